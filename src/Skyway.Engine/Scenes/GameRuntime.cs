@@ -1,0 +1,445 @@
+using Skyway.Engine.Timing;
+
+namespace Skyway.Engine.Scenes;
+
+/// <summary>
+/// One app run: the object tree, the scenes, time, scheduling and physics. A frame is
+/// input → fixed physics steps → Update → deferred calls and routines → LateUpdate → draw → end of frame
+/// (destroys, scene switch-over).
+/// </summary>
+public sealed class GameRuntime : IDisposable
+{
+    public static GameRuntime? Current { get; private set; }
+
+    readonly List<GameObject> roots = new();
+    readonly List<Component> components = new();
+    readonly SortedSet<Component> updates = new(OrderComparer.Instance);
+    readonly SortedSet<Component> lateUpdates = new(OrderComparer.Instance);
+    readonly SortedSet<Component> fixedUpdates = new(OrderComparer.Instance);
+    readonly List<Component> startQueue = new();
+    readonly List<(GameObject? Obj, Component? Comp, double Due)> destroyQueue = new();
+    readonly List<AsyncOperation> asyncLoads = new();
+    readonly List<string> errors = new();
+    SceneDefinition? pendingLoad;
+    int buildDepth;
+    long serial;
+    double fixedAccumulator;
+
+    public SceneCatalog Catalog { get; }
+    public Scene? ActiveScene { get; private set; }
+    public Scheduler Scheduler { get; } = new();
+    public Physics.PhysicsWorld Physics { get; }
+    public UI.UiSystem Ui { get; }
+    public bool HasFocus { get; private set; } = true;
+    public bool Paused { get; private set; }
+    /// <summary>Set when a scene has just been switched to; cleared by whoever draws.</summary>
+    public event Action<Scene>? SceneLoaded;
+    /// <summary>Failures caught in game code (a method, a routine, a deferred call), newest last.</summary>
+    public IReadOnlyList<string> Errors => errors;
+    public Action<string>? ErrorSink { get; set; }
+
+    public GameRuntime(SceneCatalog catalog, int seed = 1)
+    {
+        if (Current != null) throw new InvalidOperationException("Another game runtime is still running; dispose it first");
+        Catalog = catalog;
+        Current = this;
+        Time.Reset();
+        Input.Input.Reset();
+        Audio.AudioListener.Reset();
+        UI.Button.ResetStatics();
+        Rand.Seed(seed);
+        Physics = new Physics.PhysicsWorld(this);
+        Ui = new UI.UiSystem(this);
+        Guard.Dropped = e => NoteError($"dropped: {e.GetType().Name}: {e.Message}");
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in roots.ToArray()) DestroyNow(r);
+        Physics.Clear();
+        if (Current == this) Current = null;
+    }
+
+    internal long NextSerial() => ++serial;
+
+    // ---------- registration ----------
+
+    internal void Register(GameObject go)
+    {
+        if (go.Parent == null) roots.Add(go);
+    }
+
+    internal void RootChanged(GameObject go)
+    {
+        roots.Remove(go);
+        if (go.Parent == null && !go.IsDestroyed) roots.Add(go);
+    }
+
+    internal void Register(Component c)
+    {
+        c.Serial = NextSerial();
+        components.Add(c);
+        var info = LifecycleInfo.For(c.GetType());
+        if (info.Update) updates.Add(c);
+        if (info.LateUpdate) lateUpdates.Add(c);
+        if (info.FixedUpdate) fixedUpdates.Add(c);
+        if (buildDepth == 0 && c.GameObject.ActiveInHierarchy) Wake(c);
+    }
+
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    public IEnumerable<Component> AllComponents => components.Where(c => !c.IsDestroyed);
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) return t;
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
+        components.Where(c => c is T && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)).Cast<T>().ToList();
+
+    public GameObject? FindWithTag(string tag) => AllObjects().FirstOrDefault(g => g.Tag == tag && g.ActiveInHierarchy);
+
+    public List<GameObject> FindAllWithTag(string tag) => AllObjects().Where(g => g.Tag == tag && g.ActiveInHierarchy).ToList();
+
+    public IEnumerable<GameObject> AllObjects()
+    {
+        var stack = new Stack<GameObject>();
+        for (int i = roots.Count - 1; i >= 0; i--) stack.Push(roots[i]);
+        while (stack.Count > 0)
+        {
+            var g = stack.Pop();
+            if (g.IsDestroyed) continue;
+            yield return g;
+            for (int i = g.ChildCount - 1; i >= 0; i--) stack.Push(g.Children[i]);
+        }
+    }
+
+    // ---------- lifecycle ----------
+
+    void Wake(Component c)
+    {
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            Call(c, "Awake", static x => x.Awake());
+            if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
+        }
+        if (c.Enabled && !c.EnabledCalled)
+        {
+            c.EnabledCalled = true;
+            Call(c, "OnEnable", static x => x.OnEnable());
+            if (!c.Started && !startQueue.Contains(c)) startQueue.Add(c);
+        }
+    }
+
+    void Sleep(Component c)
+    {
+        if (!c.EnabledCalled) return;
+        c.EnabledCalled = false;
+        Call(c, "OnDisable", static x => x.OnDisable());
+        if (c is Behaviour b) Scheduler.StopRoutinesOf(b);
+    }
+
+    internal void ComponentEnabledChanged(Component c)
+    {
+        if (buildDepth > 0 || c.IsDestroyed || !c.Awoken || !c.GameObject.ActiveInHierarchy) return;
+        if (c.Enabled) Wake(c);
+        else Sleep(c);
+    }
+
+    internal void HierarchyActivationChanged(GameObject go)
+    {
+        if (buildDepth > 0) return;
+        bool active = go.ActiveInHierarchy;
+        var list = new List<Component>();
+        CollectSubtree(go, list, onlyActiveSelf: true);
+        list.Sort(OrderComparer.Instance);
+        foreach (var c in list)
+        {
+            if (c.IsDestroyed) continue;
+            if (active && c.GameObject.ActiveInHierarchy) Wake(c);
+            else if (!active) Sleep(c);
+        }
+    }
+
+    static void CollectSubtree(GameObject go, List<Component> into, bool onlyActiveSelf)
+    {
+        into.AddRange(go.Components);
+        foreach (var child in go.Children)
+            if (!onlyActiveSelf || child.ActiveSelf) CollectSubtree(child, into, onlyActiveSelf);
+    }
+
+    void WakeTree(IEnumerable<GameObject> trees)
+    {
+        var list = new List<Component>();
+        foreach (var t in trees) CollectSubtree(t, list, onlyActiveSelf: true);
+        list.Sort(OrderComparer.Instance);
+        foreach (var c in list)
+            if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy) Wake(c);
+    }
+
+    internal void Call(Component c, string what, Action<Component> action)
+    {
+        try { action(c); }
+        catch (Exception e) { ReportError(e, $"{c.GetType().Name}.{what}"); }
+    }
+
+    public void ReportError(Exception e, string where) => NoteError($"{where}: {e.GetType().Name}: {e.Message}");
+
+    void NoteError(string text)
+    {
+        if (errors.Count < 1000) errors.Add(text);
+        ErrorSink?.Invoke(text);
+    }
+
+    public GameObject Instantiate(Func<GameObject> template, GameObject? parent)
+    {
+        buildDepth++;
+        GameObject made;
+        try
+        {
+            made = template();
+            if (parent != null) made.SetParent(parent, worldPositionStays: false);
+        }
+        finally { buildDepth--; }
+        if (buildDepth == 0) WakeTree([made]);
+        return made;
+    }
+
+    /// <summary>Builds objects with their wake steps held back until the whole tree exists.</summary>
+    public void Build(Action build)
+    {
+        var before = new HashSet<GameObject>(roots);
+        buildDepth++;
+        try { build(); }
+        finally { buildDepth--; }
+        if (buildDepth == 0) WakeTree(roots.Where(r => !before.Contains(r)).ToList());
+    }
+
+    public void Destroy(GameObject obj, float delay = 0)
+    {
+        if (obj.IsDestroyed || obj.DestroyPending) return;
+        if (delay <= 0) MarkDoomed(obj);
+        destroyQueue.Add((obj, null, Time.Elapsed + delay));
+    }
+
+    public void Destroy(Component c)
+    {
+        if (c.IsDestroyed || c.DestroyPending) return;
+        c.DestroyPending = true;
+        destroyQueue.Add((null, c, Time.Elapsed));
+    }
+
+    // An object destroyed in its wake step neither starts nor updates before it goes.
+    static void MarkDoomed(GameObject obj)
+    {
+        obj.DestroyPending = true;
+        foreach (var c in obj.Components) c.DestroyPending = true;
+        foreach (var child in obj.Children) MarkDoomed(child);
+    }
+
+    void DestroyNow(GameObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        foreach (var child in obj.Children.ToArray()) DestroyNow(child);
+        foreach (var c in obj.Components.ToArray()) DestroyNow(c);
+        obj.IsDestroyed = true;
+        obj.ClearParentOnDestroy();
+        roots.Remove(obj);
+    }
+
+    void DestroyNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        Sleep(c);
+        if (c.Awoken) Call(c, "OnDestroy", static x => x.OnDestroy());
+        c.IsDestroyed = true;
+        if (c is Behaviour b) Scheduler.Forget(b);
+        updates.Remove(c);
+        lateUpdates.Remove(c);
+        fixedUpdates.Remove(c);
+        startQueue.Remove(c);
+        components.Remove(c);
+        c.GameObject.RemoveComponent(c);
+    }
+
+    public void DontDestroyOnLoad(GameObject obj) => obj.Root.Persistent = true;
+
+    // ---------- focus and pause ----------
+
+    public void SetFocus(bool focus)
+    {
+        if (HasFocus == focus) return;
+        HasFocus = focus;
+        Broadcast(c => LifecycleInfo.For(c.GetType()).Focus, c => c.OnApplicationFocus(focus), "OnApplicationFocus");
+    }
+
+    public void SetPaused(bool paused)
+    {
+        if (Paused == paused) return;
+        Paused = paused;
+        Broadcast(c => LifecycleInfo.For(c.GetType()).Pause, c => c.OnApplicationPause(paused), "OnApplicationPause");
+    }
+
+    void Broadcast(Func<Component, bool> wants, Action<Component> action, string what)
+    {
+        foreach (var c in components.Where(c => !c.IsDestroyed && wants(c) && c.GameObject.ActiveInHierarchy).OrderBy(c => c, OrderComparer.Instance).ToList())
+            if (!c.IsDestroyed) Call(c, what, action);
+    }
+
+    // ---------- scenes ----------
+
+    public void LoadFirstScene(int index = 0) => SwitchTo(Catalog[index]);
+
+    internal void RequestLoad(SceneDefinition def) => pendingLoad = def;
+
+    internal AsyncOperation RequestLoadAsync(SceneDefinition def)
+    {
+        var op = new AsyncOperation(def);
+        asyncLoads.Add(op);
+        return op;
+    }
+
+    void SwitchTo(SceneDefinition def)
+    {
+        foreach (var r in roots.Where(r => !r.Persistent).ToArray()) DestroyNow(r);
+        fixedAccumulator = 0;
+        ActiveScene = new Scene(def);
+        Build(def.Build);
+        SceneLoaded?.Invoke(ActiveScene);
+    }
+
+    // ---------- the frame ----------
+
+    /// <summary>Runs one frame of dt real seconds. The host draws between <see cref="Tick"/> and <see cref="EndFrame"/>.</summary>
+    public void Frame(float dt)
+    {
+        Tick(dt);
+        EndFrame();
+    }
+
+    public void Tick(float dt)
+    {
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = dt;
+        Time.UnscaledElapsed += dt;
+        float scaled = dt * Time.TimeScale;
+        Time.FrameDelta = scaled;
+        Time.Elapsed += scaled;
+
+        Ui.ProcessInput();
+
+        fixedAccumulator += scaled;
+        int steps = 0;
+        while (fixedAccumulator >= Time.FixedDeltaTime - 1e-7 && steps < 8)
+        {
+            fixedAccumulator -= Time.FixedDeltaTime;
+            steps++;
+            FixedStep();
+        }
+        if (steps == 8) fixedAccumulator = Math.Min(fixedAccumulator, Time.FixedDeltaTime);
+
+        RunStarts();
+        foreach (var c in Snapshot(updates))
+            if (c.IsActiveAndEnabled && c.Started && !c.DestroyPending) Call(c, "Update", static x => x.Update());
+        Scheduler.RunInvokes(ReportError);
+        Scheduler.RunCoroutines(ReportError);
+        foreach (var c in Snapshot(lateUpdates))
+            if (c.IsActiveAndEnabled && c.Started) Call(c, "LateUpdate", static x => x.LateUpdate());
+    }
+
+    readonly List<Component> snapshot = new();
+
+    // The update lists can change while they run (objects made or destroyed); walk a copy kept for reuse.
+    List<Component> Snapshot(SortedSet<Component> set)
+    {
+        snapshot.Clear();
+        snapshot.AddRange(set);
+        return snapshot;
+    }
+
+    void FixedStep()
+    {
+        Time.InFixedStep = true;
+        try
+        {
+            Time.FixedElapsed += Time.FixedDeltaTime;
+            foreach (var c in Snapshot(fixedUpdates))
+                if (c.IsActiveAndEnabled && c.Started) Call(c, "FixedUpdate", static x => x.FixedUpdate());
+            Physics.Step(Time.FixedDeltaTime);
+            Scheduler.RunFixedWaits(ReportError);
+        }
+        finally { Time.InFixedStep = false; }
+    }
+
+    void RunStarts()
+    {
+        if (startQueue.Count == 0) return;
+        var batch = startQueue.ToArray();
+        Array.Sort(batch, OrderComparer.Instance);
+        foreach (var c in batch)
+        {
+            if (c.IsDestroyed) { startQueue.Remove(c); continue; }
+            if (c.DestroyPending) { startQueue.Remove(c); continue; }
+            if (c.Started || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            startQueue.Remove(c);
+            Call(c, "Start", static x => x.Start());
+        }
+    }
+
+    public void EndFrame()
+    {
+        if (destroyQueue.Count > 0)
+        {
+            var now = Time.Elapsed;
+            var due = destroyQueue.Where(d => d.Due <= now).ToList();
+            destroyQueue.RemoveAll(d => d.Due <= now);
+            foreach (var (obj, comp, _) in due)
+            {
+                if (obj != null) DestroyNow(obj);
+                if (comp != null) DestroyNow(comp);
+            }
+        }
+
+        SceneDefinition? next = null;
+        if (pendingLoad != null)
+        {
+            next = pendingLoad;
+            pendingLoad = null;
+        }
+        else
+        {
+            foreach (var op in asyncLoads)
+            {
+                op.FramesLoading++;
+                op.Progress = Math.Min(0.9f, op.FramesLoading * 0.3f);
+                if (next == null && op.Progress >= 0.9f && op.AllowSceneActivation)
+                {
+                    next = op.Target;
+                    op.Progress = 1;
+                    op.IsDone = true;
+                }
+            }
+            asyncLoads.RemoveAll(o => o.IsDone);
+        }
+        if (next != null) SwitchTo(next);
+    }
+
+    sealed class OrderComparer : IComparer<Component>
+    {
+        public static readonly OrderComparer Instance = new();
+
+        public int Compare(Component? a, Component? b)
+        {
+            if (ReferenceEquals(a, b)) return 0;
+            if (a is null) return -1;
+            if (b is null) return 1;
+            int oa = LifecycleInfo.For(a.GetType()).Order, ob = LifecycleInfo.For(b.GetType()).Order;
+            return oa != ob ? oa.CompareTo(ob) : a.Serial.CompareTo(b.Serial);
+        }
+    }
+}

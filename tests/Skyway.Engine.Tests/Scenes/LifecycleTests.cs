@@ -1,0 +1,107 @@
+using Skyway.Engine.Scenes;
+
+namespace Skyway.Engine.Tests.Scenes;
+
+[Collection("runtime")]
+public sealed class LifecycleTests
+{
+    static readonly List<string> Log = new();
+
+    sealed class Early : Behaviour
+    {
+        protected internal override void Awake() => Log.Add("early.awake");
+        protected internal override void Start() => Log.Add("early.start");
+    }
+
+    [ExecutionOrder(-100)]
+    sealed class First : Behaviour
+    {
+        protected internal override void Awake() => Log.Add("first.awake");
+        protected internal override void OnEnable() => Log.Add("first.enable");
+        protected internal override void Start() => Log.Add("first.start");
+        protected internal override void OnDisable() => Log.Add("first.disable");
+        protected internal override void OnDestroy() => Log.Add("first.destroy");
+    }
+
+    sealed class Keeper : Behaviour
+    {
+        protected internal override void Awake()
+        {
+            Log.Add("keeper.awake");
+            GameObject.DontDestroyOnLoad(GameObject);
+        }
+    }
+
+    [Fact]
+    public void Declared_order_settles_wake_and_start_and_scene_changes_replace_all_but_survivors()
+    {
+        Log.Clear();
+        using var w = new TestWorld(() =>
+        {
+            new GameObject("a").AddComponent<Early>();
+            new GameObject("b").AddComponent<First>();
+            new GameObject("k").AddComponent<Keeper>();
+        });
+        Assert.Equal(["first.awake", "first.enable", "early.awake", "keeper.awake"], Log);
+        w.Frames(1);
+        Assert.Equal(["first.start", "early.start"], Log.Skip(4));
+
+        Log.Clear();
+        SceneManager.LoadScene("other");
+        Assert.Equal("test", SceneManager.ActiveScene?.Name);
+        w.Frames(1);
+        Assert.Equal("other", SceneManager.ActiveScene?.Name);
+        Assert.Equal(["first.disable", "first.destroy"], Log);
+        Assert.Equal(["k"], w.Runtime.Roots.Select(r => r.Name));
+    }
+
+    [Fact]
+    public void A_held_back_background_load_switches_only_when_released()
+    {
+        using var w = new TestWorld();
+        var op = SceneManager.LoadSceneAsync(1);
+        op.AllowSceneActivation = false;
+        w.Frames(30);
+        Assert.Equal("test", SceneManager.ActiveScene?.Name);
+        Assert.Equal(0.9f, op.Progress, 3);
+        op.AllowSceneActivation = true;
+        w.Frames(1);
+        Assert.Equal("other", SceneManager.ActiveScene?.Name);
+        Assert.True(op.IsDone);
+    }
+
+    [Fact]
+    public void Hiding_a_parent_hides_its_children_and_showing_wakes_a_never_active_child()
+    {
+        Log.Clear();
+        using var w = new TestWorld();
+        var parent = new GameObject("p");
+        parent.SetActive(false);
+        var child = new GameObject("c", parent);
+        child.AddComponent<First>();
+        Assert.Empty(Log);
+        Assert.False(child.ActiveInHierarchy);
+        parent.SetActive(true);
+        Assert.Equal(["first.awake", "first.enable"], Log);
+        parent.SetActive(false);
+        Assert.Equal("first.disable", Log[^1]);
+        Assert.True(child.ActiveSelf);
+    }
+
+    [Fact]
+    public void Euler_angles_round_trip_in_roll_pitch_yaw_order()
+    {
+        using var w = new TestWorld();
+        var go = new GameObject("t");
+        foreach (var e in new[] { new System.Numerics.Vector3(10, 20, 30), new(350, 90.5f, 0), new(0, 270, 45) })
+        {
+            go.Transform.EulerAngles = e;
+            var back = go.Transform.EulerAngles;
+            Assert.Equal(e.X, back.X, 2);
+            Assert.Equal(e.Y, back.Y, 2);
+            Assert.Equal(e.Z, back.Z, 2);
+        }
+        go.Transform.EulerAngles = new(0, 90, 0);
+        Assert.Equal(1f, go.Transform.Forward.X, 4); // yawing right turns +Z toward +X
+    }
+}
