@@ -47,6 +47,7 @@ public sealed class GameRuntime : IDisposable
         Input.Input.Reset();
         Audio.AudioListener.Reset();
         UI.Button.ResetStatics();
+        Rendering.RenderSettings.Reset();
         Rand.Seed(seed);
         Physics = new Physics.PhysicsWorld(this);
         Ui = new UI.UiSystem(this);
