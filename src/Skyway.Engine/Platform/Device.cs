@@ -34,4 +34,7 @@ public static class Device
         get => quit;
         set => quit = value ?? throw new ArgumentNullException(nameof(value));
     }
+
+    /// <summary>A phone or tablet: a touch screen is the only input. The desktop game is never one.</summary>
+    public static bool IsMobilePlatform { get; set; }
 }

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Raylib_cs;
+using Skyway.Desktop.Rendering;
+using Skyway.Engine.Input;
+using Skyway.Engine.Scenes;
+
+namespace Skyway.Desktop;
+
+/// <summary>The native window: opens it, draws the scene tree into it, plays the sound, and follows focus and size.</summary>
+public sealed class GameWindow : IDisposable
+{
+    readonly SceneRenderer renderer;
+    readonly AudioPlayer audio;
+    bool everFocused;
+    bool lastFocused;
+    bool lastMinimized;
+
+    /// <param name="capFrameRate">false for benchmarks: no 60 fps cap and no vsync, so the frame's own cost shows</param>
+    public GameWindow(bool capFrameRate = true)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(capFrameRate ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(1280, 720, "Skyway Stunts");
+        if (!Raylib.IsWindowReady()) throw new StartupException("could not open a window (is there a display? on a server, run under xvfb-run)");
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(capFrameRate ? 60 : 0);
+        try { renderer = new SceneRenderer(); }
+        catch (Exception e) when (e is FileNotFoundException or InvalidDataException or IOException)
+        {
+            Raylib.CloseWindow();
+            throw new StartupException(e.Message);
+        }
+        audio = new AudioPlayer();
+    }
+
+    public bool ShouldClose => Raylib.WindowShouldClose();
+
+    /// <summary>Real seconds since the last frame, held to a tenth so a stall does not fling the car.</summary>
+    public static float FrameTime => Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+
+    /// <summary>Runs and draws one frame. followFocus: pass the window's focus and minimising on to the game.</summary>
+    public void Frame(GameRuntime rt, InputFrame input, float dt, bool followFocus)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (followFocus) FollowFocus(rt);
+        rt.Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Input.Apply(input);
+        rt.Tick(dt);
+        Raylib.BeginDrawing();
+        renderer.Draw(rt);
+        Raylib.EndDrawing();
+        rt.EndFrame();
+        audio.Update(rt);
+    }
+
+    /// <summary>Draws the current state once more and saves it as PNG.</summary>
+    public void Screenshot(GameRuntime rt, string path)
+    {
+        rt.Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.BeginDrawing();
+        renderer.Draw(rt);
+        Rendering.Screenshot.Save(path);
+        Raylib.EndDrawing();
+    }
+
+    static void ToggleFullscreen()
+    {
+        if (Raylib.IsWindowFullscreen())
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(1280, 720);
+        }
+        else
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+    }
+
+    void FollowFocus(GameRuntime rt)
+    {
+        // A window that never had focus (a display with no window manager) is not treated as unfocused.
+        bool focused = Raylib.IsWindowFocused();
+        if (focused) everFocused = true;
+        if (everFocused && focused != lastFocused) rt.SetFocus(focused);
+        lastFocused = focused;
+        bool minimized = Raylib.IsWindowMinimized();
+        if (minimized != lastMinimized) rt.SetPaused(minimized);
+        lastMinimized = minimized;
+    }
+
+    public void Dispose()
+    {
+        audio.Dispose();
+        renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,233 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineMesh = Skyway.Engine.Rendering.Mesh;
+using EngineTexture = Skyway.Engine.Rendering.Texture2D;
+
+namespace Skyway.Desktop.Rendering;
+
+/// <summary>One run of indices drawn with one material slot.</summary>
+internal readonly record struct GpuRange(int SubMesh, int Start, int Count);
+
+/// <summary>One vertex array on the GPU: 16-bit indices, so at most 65,535 vertices.</summary>
+internal sealed class GpuChunk
+{
+    public Raylib_cs.Mesh Mesh;
+    public GpuRange[] Ranges = [];
+}
+
+internal sealed class GpuMesh
+{
+    public GpuChunk[] Chunks = [];
+    public int Version;
+    public long LastUsed;
+    /// <summary>Set when the mesh could not be drawn; reported once per version.</summary>
+    public string? Problem;
+}
+
+internal sealed class GpuTexture
+{
+    public Raylib_cs.Texture2D Texture;
+    public int Version;
+    public long LastUsed;
+}
+
+/// <summary>
+/// Uploads each engine mesh and texture once, again when its Version moves, and frees those not drawn for a
+/// while (a scene that has been left).
+/// </summary>
+internal sealed unsafe class GpuResources : IDisposable
+{
+    const int MaxChunkVertices = 65535;
+    const long EvictAfterFrames = 1800;
+
+    readonly Dictionary<EngineMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<EngineTexture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
+    readonly List<EngineMesh> meshEvict = new();
+    readonly List<EngineTexture> textureEvict = new();
+    long frame;
+
+    public int MeshCount => meshes.Count;
+    public int TextureCount => textures.Count;
+
+    public void BeginFrame()
+    {
+        frame++;
+        if (frame % 300 != 0) return;
+        foreach (var (m, g) in meshes)
+            if (frame - g.LastUsed > EvictAfterFrames) meshEvict.Add(m);
+        foreach (var m in meshEvict)
+        {
+            Unload(meshes[m]);
+            meshes.Remove(m);
+        }
+        meshEvict.Clear();
+        foreach (var (t, g) in textures)
+            if (frame - g.LastUsed > EvictAfterFrames) textureEvict.Add(t);
+        foreach (var t in textureEvict)
+        {
+            Raylib.UnloadTexture(textures[t].Texture);
+            textures.Remove(t);
+        }
+        textureEvict.Clear();
+    }
+
+    /// <summary>The uploaded mesh, or null (with <paramref name="problem"/> set the first time) when it cannot be drawn.</summary>
+    public GpuMesh? Mesh(EngineMesh mesh, out string? problem)
+    {
+        problem = null;
+        if (!meshes.TryGetValue(mesh, out var g))
+        {
+            g = new GpuMesh { Version = int.MinValue };
+            meshes[mesh] = g;
+        }
+        g.LastUsed = frame;
+        if (g.Version != mesh.Version)
+        {
+            Unload(g);
+            if (mesh.Normals.Length == 0 && mesh.VertexCount > 0 && mesh.Problem() == null) mesh.RecalculateNormals();
+            g.Version = mesh.Version;
+            g.Problem = mesh.Problem();
+            if (g.Problem != null) problem = g.Problem;
+            else g.Chunks = Upload(mesh);
+        }
+        return g.Problem == null ? g : null;
+    }
+
+    public Raylib_cs.Texture2D? Texture(EngineTexture? texture)
+    {
+        if (texture == null) return null;
+        if (!textures.TryGetValue(texture, out var g))
+        {
+            g = new GpuTexture { Version = int.MinValue };
+            textures[texture] = g;
+        }
+        g.LastUsed = frame;
+        if (g.Version != texture.Version)
+        {
+            if (g.Texture.Id != 0) Raylib.UnloadTexture(g.Texture);
+            g.Texture = UploadTexture(texture);
+            g.Version = texture.Version;
+        }
+        return g.Texture;
+    }
+
+    public static Raylib_cs.Texture2D UploadTexture(EngineTexture texture)
+    {
+        fixed (byte* p = texture.Pixels)
+        {
+            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var t = Raylib.LoadTextureFromImage(image);
+            Raylib.GenTextureMipmaps(ref t);
+            Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(t, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            return t;
+        }
+    }
+
+    static GpuChunk[] Upload(EngineMesh mesh)
+    {
+        if (mesh.VertexCount == 0 || mesh.Triangles.Length == 0) return [];
+        if (mesh.VertexCount <= MaxChunkVertices)
+        {
+            var all = new int[mesh.VertexCount];
+            for (int i = 0; i < all.Length; i++) all[i] = i;
+            var ranges = new GpuRange[mesh.SubMeshCount];
+            for (int s = 0; s < mesh.SubMeshCount; s++) ranges[s] = new GpuRange(s, mesh.SubMeshes[s].IndexStart, mesh.SubMeshes[s].IndexCount);
+            return [Build(mesh, all, mesh.Triangles, ranges)];
+        }
+
+        // Too many vertices for 16-bit indices: cut each sub-mesh into chunks of whole triangles.
+        var chunks = new List<GpuChunk>();
+        var remap = new int[mesh.VertexCount];
+        var used = new List<int>();
+        var indices = new List<int>();
+        int stamp = 0;
+        var stampOf = new int[mesh.VertexCount];
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var sub = mesh.SubMeshes[s];
+            stamp++;
+            for (int i = sub.IndexStart; i < sub.IndexStart + sub.IndexCount; i += 3)
+            {
+                if (used.Count + 3 > MaxChunkVertices)
+                {
+                    chunks.Add(Build(mesh, used.ToArray(), indices.ToArray(), [new GpuRange(s, 0, indices.Count)]));
+                    used.Clear();
+                    indices.Clear();
+                    stamp++;
+                }
+                for (int k = 0; k < 3; k++)
+                {
+                    int v = mesh.Triangles[i + k];
+                    if (stampOf[v] != stamp)
+                    {
+                        stampOf[v] = stamp;
+                        remap[v] = used.Count;
+                        used.Add(v);
+                    }
+                    indices.Add(remap[v]);
+                }
+            }
+            if (indices.Count > 0)
+            {
+                chunks.Add(Build(mesh, used.ToArray(), indices.ToArray(), [new GpuRange(s, 0, indices.Count)]));
+                used.Clear();
+                indices.Clear();
+            }
+        }
+        return chunks.ToArray();
+    }
+
+    /// <summary>Uploads the listed vertices with indices that already point into that list.</summary>
+    static GpuChunk Build(EngineMesh mesh, int[] vertexIds, int[] localIndices, GpuRange[] ranges)
+    {
+        var m = new Raylib_cs.Mesh(vertexIds.Length, localIndices.Length / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocColors();
+        m.AllocIndices();
+        var pos = m.VerticesAs<Vector3>();
+        var nor = m.NormalsAs<Vector3>();
+        var uv = m.TexCoordsAs<Vector2>();
+        var col = m.ColorsAs<Raylib_cs.Color>();
+        var idx = m.IndicesAs<ushort>();
+        bool hasUv = mesh.UV.Length == mesh.VertexCount;
+        var colors = mesh.Colors;
+        for (int i = 0; i < vertexIds.Length; i++)
+        {
+            int v = vertexIds[i];
+            pos[i] = mesh.Vertices[v];
+            nor[i] = mesh.Normals[v];
+            uv[i] = hasUv ? mesh.UV[v] : Vector2.Zero;
+            col[i] = colors != null ? new Raylib_cs.Color(colors[v].R8, colors[v].G8, colors[v].B8, colors[v].A8) : new Raylib_cs.Color(255, 255, 255, 255);
+        }
+        for (int i = 0; i < localIndices.Length; i++) idx[i] = (ushort)localIndices[i];
+        Raylib.UploadMesh(ref m, false);
+        return new GpuChunk { Mesh = m, Ranges = ranges };
+    }
+
+    static void Unload(GpuMesh g)
+    {
+        foreach (var c in g.Chunks) Raylib.UnloadMesh(c.Mesh);
+        g.Chunks = [];
+    }
+
+    /// <summary>A mesh that is not an engine mesh (the full-screen sky quad), owned by the caller.</summary>
+    public static GpuChunk UploadRaw(EngineMesh mesh)
+    {
+        var ids = new int[mesh.VertexCount];
+        for (int i = 0; i < ids.Length; i++) ids[i] = i;
+        if (mesh.Normals.Length == 0) mesh.RecalculateNormals();
+        return Build(mesh, ids, mesh.Triangles, [new GpuRange(0, 0, mesh.Triangles.Length)]);
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in meshes.Values) Unload(g);
+        meshes.Clear();
+        foreach (var t in textures.Values)
+            if (t.Texture.Id != 0) Raylib.UnloadTexture(t.Texture);
+        textures.Clear();
+    }
+}

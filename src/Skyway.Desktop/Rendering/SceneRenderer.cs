@@ -1,0 +1,768 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Skyway.Engine.Rendering;
+using Skyway.Engine.Scenes;
+using EngineColor = Skyway.Engine.Rendering.Color;
+using EngineMesh = Skyway.Engine.Rendering.Mesh;
+using Material = Skyway.Engine.Rendering.Material;
+using Camera = Skyway.Engine.Rendering.Camera;
+using RlColor = Raylib_cs.Color;
+
+namespace Skyway.Desktop.Rendering;
+
+/// <summary>What the last frame drew.</summary>
+public readonly record struct RenderStats(int Renderers, int Culled, int DrawCalls, int Triangles, int Particles, int Lights, double Milliseconds);
+
+/// <summary>
+/// Draws a game runtime into the window: the main camera's view of every shown mesh, the sky, skid marks,
+/// blob shadows and particles, then the UI canvases. Create it after the window is open; call
+/// <see cref="Draw"/> between BeginDrawing and EndDrawing; dispose it before the window closes.
+/// The world is left-handed (+X right, +Y up, +Z forward). The view matrix flips camera-space Z (our
+/// forward is GL's -Z), which turns handedness round while keeping +X on the right of the screen; our front
+/// faces wind clockwise on screen, which GL calls back faces, so GL's "front" faces are the ones culled.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    const int CullFront = 0, CullBack = 1;
+
+    readonly GpuResources gpu = new();
+    readonly ShaderProgram meshShader;
+    readonly ShaderProgram skyShader;
+    readonly ShaderProgram batchShader;
+    readonly VertexBatch decals;
+    readonly VertexBatch sprites;
+    readonly MeshBatcher batcher = new();
+    readonly GpuChunk skyQuad;
+    readonly Raylib_cs.Texture2D softTexture;
+    readonly Raylib_cs.Texture2D shadowTexture;
+    readonly HashSet<EngineMesh> reported = new(ReferenceEqualityComparer.Instance);
+
+    // Per-frame work lists, kept between frames so drawing allocates nothing.
+    DrawItem[] opaque = new DrawItem[256];
+    DrawItem[] blended = new DrawItem[64];
+    Matrix4x4[] worlds = new Matrix4x4[256];
+    int opaqueCount, blendedCount, worldCount;
+    readonly Vector4[] lightPos = new Vector4[ShaderSource.MaxLights];
+    readonly Vector4[] lightColor = new Vector4[ShaderSource.MaxLights];
+    readonly Vector4[] lightDir = new Vector4[ShaderSource.MaxLights];
+    readonly float[] lightScore = new float[ShaderSource.MaxLights];
+    ParticleSystem[] systems = new ParticleSystem[32];
+    float[] systemDist = new float[32];
+    readonly Vector4[] planes = new Vector4[6];
+
+    int drawCalls, triangles, culled, particleCount, lightCount;
+    Material? boundMaterial;
+    uint boundTexture;
+    int cullState = -1;
+    Vector3 camPos, camRight, camUp, camForward;
+    Matrix4x4 viewProj;
+
+    public FontSet Fonts { get; }
+    public UiRenderer Ui { get; }
+    public RenderStats LastFrame { get; private set; }
+    /// <summary>Merge small opaque meshes that share a material into one draw (see <see cref="MeshBatcher"/>).</summary>
+    public bool MergeSmallMeshes { get; set; } = true;
+    /// <summary>Set false to skip the UI (a bare 3D screenshot).</summary>
+    public bool DrawUi { get; set; } = true;
+
+    /// <summary>Loads the bundled fonts from assets/fonts beside the program.</summary>
+    public SceneRenderer() : this(FontSet.Load()) { }
+
+    // Uniforms set for every draw, looked up once.
+    readonly int locModel, locNormal, locColor, locEmission, locTexST, locParams, locAdditive, locUseTexture;
+
+    public SceneRenderer(FontSet fonts)
+    {
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the renderer needs an open window: create it after InitWindow");
+        Fonts = fonts;
+        meshShader = new ShaderProgram(ShaderSource.MeshVertex, ShaderSource.MeshFragment, "mesh");
+        locModel = meshShader.Loc("matModel");
+        locNormal = meshShader.Loc("matNormal");
+        locColor = meshShader.Loc("colDiffuse");
+        locEmission = meshShader.Loc("emission");
+        locTexST = meshShader.Loc("texST");
+        locParams = meshShader.Loc("matParams");
+        locAdditive = meshShader.Loc("additive");
+        locUseTexture = meshShader.Loc("useTexture");
+        skyShader = new ShaderProgram(ShaderSource.SkyVertex, ShaderSource.SkyFragment, "sky");
+        skyQuad = GpuResources.UploadRaw(SkyGrid(12, 32));
+        softTexture = GpuResources.UploadTexture(Dot(64, r2 => (1 - r2) * (1 - r2)));
+        // Dark right across the footprint, fading only near the rim.
+        shadowTexture = GpuResources.UploadTexture(Dot(64, r2 => 1 - SmoothStep(0.45f, 1f, MathF.Sqrt(r2))));
+        batchShader = new ShaderProgram(VertexBatch.VertexSource, VertexBatch.FragmentSource, "batch");
+        decals = new VertexBatch(batchShader);
+        sprites = new VertexBatch(batchShader);
+        Ui = new UiRenderer(fonts, gpu, batchShader);
+    }
+
+    struct DrawItem
+    {
+        public GpuChunk Chunk;
+        public int Range;
+        public Material? Material;
+        public int World;
+        public float Distance;
+        public int Order;
+        public bool Mirrored;
+    }
+
+    /// <summary>Draws the whole frame. Call between Raylib.BeginDrawing and Raylib.EndDrawing.</summary>
+    public void Draw(GameRuntime rt)
+    {
+        long start = Stopwatch.GetTimestamp();
+        drawCalls = triangles = culled = particleCount = lightCount = 0;
+        opaqueCount = blendedCount = worldCount = 0;
+        gpu.BeginFrame();
+
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var screen = new Vector2(w, h);
+        if (rt.Ui.ScreenSize != screen)
+        {
+            rt.Ui.ScreenSize = screen;
+            rt.Ui.Invalidate();
+        }
+
+        var cam = Camera.Main;
+        if (cam == null)
+        {
+            Raylib.ClearBackground(ToRl(RenderSettings.SkyHorizon));
+        }
+        else
+        {
+            Raylib.ClearBackground(ToRl(cam.ClearColor ?? RenderSettings.FogColor));
+            DrawWorld(rt, cam, w, h);
+        }
+
+        if (DrawUi) Ui.Draw(rt);
+        LastFrame = new RenderStats(MeshRenderer.All.Count, culled, drawCalls, triangles, particleCount, lightCount,
+            Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+    }
+
+    void DrawWorld(GameRuntime rt, Camera cam, int w, int h)
+    {
+        float aspect = h > 0 ? w / (float)h : 16f / 9f;
+        float near = MathF.Max(0.01f, cam.Near), far = MathF.Max(near + 0.1f, cam.Far);
+        var view = cam.WorldToCamera * Matrix4x4.CreateScale(1, 1, -1);
+        float tanY = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathF.PI / 360f);
+        var proj = new Matrix4x4(
+            1 / (tanY * aspect), 0, 0, 0,
+            0, 1 / tanY, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2 * far * near / (near - far), 0);
+        viewProj = view * proj;
+        ExtractPlanes(viewProj);
+        camPos = cam.Transform.Position;
+        camRight = cam.Transform.Right;
+        camUp = cam.Transform.Up;
+        camForward = cam.Transform.Forward;
+
+        Rlgl.DrawRenderBatchActive();
+        var saveProj = Rlgl.GetMatrixProjection();
+        var saveView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+
+        Collect(rt);
+        SetFrameUniforms();
+        Rlgl.EnableShader(meshShader.Id);
+        boundMaterial = null;
+        boundTexture = uint.MaxValue;
+        cullState = -1;
+        // Solid surfaces need no blending, and software GL saves a read of every pixel without it.
+        Rlgl.DisableColorBlend();
+        // Small merged things first, then big surfaces nearest first, so hidden pixels fail the depth test early.
+        DrawBatches();
+        Array.Sort(opaque, 0, opaqueCount, NearFirst.Instance);
+        for (int i = 0; i < opaqueCount; i++) DrawItemNow(in opaque[i]);
+
+        if (cam.ClearColor == null) DrawSky(tanY, aspect);
+        Rlgl.EnableColorBlend();
+
+        // Ground decals and shadows, then see-through surfaces furthest first, then particles.
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        DrawSkidMarks();
+        DrawBlobShadows();
+        decals.Draw(viewProj);
+
+        if (blendedCount > 0)
+        {
+            Array.Sort(blended, 0, blendedCount, FarFirst.Instance);
+            Rlgl.EnableShader(meshShader.Id);
+            boundMaterial = null;
+            boundTexture = uint.MaxValue;
+            cullState = -1;
+            var mode = BlendMode.Alpha;
+            for (int i = 0; i < blendedCount; i++)
+            {
+                var want = blended[i].Material is { Additive: true } ? BlendMode.Additive : BlendMode.Alpha;
+                if (want != mode)
+                {
+                    // Changing the blend mode flushes raylib's own batch, which unbinds program, vertex array and texture.
+                    Rlgl.SetBlendMode(want);
+                    Rlgl.EnableShader(meshShader.Id);
+                    boundTexture = uint.MaxValue;
+                    boundMaterial = null;
+                    mode = want;
+                }
+                DrawItemNow(in blended[i]);
+            }
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.DisableBackfaceCulling();
+        if (cam.ClearColor == null)
+        {
+            DrawStars(far);
+            DrawSun(far);
+        }
+        DrawParticles();
+        sprites.Draw(viewProj);
+
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.SetMatrixProjection(saveProj);
+        Rlgl.SetMatrixModelView(saveView);
+        // Let go of this frame's scene objects.
+        Array.Clear(opaque, 0, opaqueCount);
+        Array.Clear(blended, 0, blendedCount);
+    }
+
+    // ------------------------------------------------------------------ gathering
+
+    void Collect(GameRuntime rt)
+    {
+        var all = MeshRenderer.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            var mesh = r.Mesh;
+            if (mesh == null || r.IsDestroyed) continue;
+            var world = r.Transform.LocalToWorld;
+            var box = mesh.Bounds.Transformed(world);
+            if (box.IsEmpty || !Visible(box))
+            {
+                culled++;
+                continue;
+            }
+            var g = gpu.Mesh(mesh, out var problem);
+            if (g == null)
+            {
+                if (problem != null && reported.Add(mesh)) rt.ReportError(new InvalidDataException(problem), "renderer");
+                continue;
+            }
+            if (worldCount == worlds.Length) Array.Resize(ref worlds, worlds.Length * 2);
+            int wi = worldCount++;
+            worlds[wi] = world;
+            // Distance to the nearest point of the box: big surfaces around the camera sort as near as they are.
+            float dist = Vector3.Distance(Vector3.Clamp(camPos, box.Min, box.Max), camPos);
+            bool mirrored = world.GetDeterminant() < 0;
+            bool batchable = MergeSmallMeshes && g.Chunks.Length == 1 && MeshBatcher.Accepts(mesh) && box.Size.LengthSquared() <= MeshBatcher.MaxSize * MeshBatcher.MaxSize;
+            foreach (var chunk in g.Chunks)
+            {
+                for (int k = 0; k < chunk.Ranges.Length; k++)
+                {
+                    var mat = r.MaterialFor(chunk.Ranges[k].SubMesh);
+                    var item = new DrawItem { Chunk = chunk, Range = k, Material = mat, World = wi, Distance = mat is { IsBlended: true } ? Vector3.Distance(box.Center, camPos) : dist, Order = r.SortingOrder, Mirrored = mirrored };
+                    if (batchable && mat is not { IsBlended: true })
+                        batcher.Add(mesh, chunk.Ranges[k].SubMesh, mat, in worlds[wi]);
+                    else if (mat is { IsBlended: true })
+                    {
+                        if (blendedCount == blended.Length) Array.Resize(ref blended, blended.Length * 2);
+                        blended[blendedCount++] = item;
+                    }
+                    else
+                    {
+                        if (opaqueCount == opaque.Length) Array.Resize(ref opaque, opaque.Length * 2);
+                        opaque[opaqueCount++] = item;
+                    }
+                }
+            }
+        }
+    }
+
+    void ExtractPlanes(in Matrix4x4 m)
+    {
+        var c0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c3 + c0;
+        planes[1] = c3 - c0;
+        planes[2] = c3 + c1;
+        planes[3] = c3 - c1;
+        planes[4] = c3 + c2;
+        planes[5] = c3 - c2;
+    }
+
+    bool Visible(in Bounds b)
+    {
+        var c = b.Center;
+        var e = b.Extents;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            float d = p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
+            float r = MathF.Abs(p.X) * e.X + MathF.Abs(p.Y) * e.Y + MathF.Abs(p.Z) * e.Z;
+            if (d + r < 0) return false;
+        }
+        return true;
+    }
+
+    bool VisibleSphere(Vector3 c, float radius)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            float len = MathF.Sqrt(p.X * p.X + p.Y * p.Y + p.Z * p.Z);
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -radius * len) return false;
+        }
+        return true;
+    }
+
+    // ------------------------------------------------------------------ meshes
+
+    void SetFrameUniforms()
+    {
+        var s = meshShader;
+        Rlgl.EnableShader(s.Id);
+        Rlgl.SetUniformMatrix(s.Loc("matViewProj"), Matrix4x4.Transpose(viewProj));
+        SetVec3(s.Loc("camPos"), camPos);
+        SetVec3(s.Loc("sunToward"), -RenderSettings.CurrentSunDirection());
+        SetVec3(s.Loc("sunColor"), Rgb(RenderSettings.CurrentSunLight()));
+        SetVec3(s.Loc("ambientSky"), Rgb(RenderSettings.AmbientColor));
+        SetVec3(s.Loc("ambientGround"), Rgb(RenderSettings.AmbientGroundColor));
+        var fc = RenderSettings.FogColor;
+        SetVec4(s.Loc("fogColor"), new Vector4(fc.R, fc.G, fc.B, RenderSettings.Fog ? 1 : 0));
+        float span = MathF.Max(1e-3f, RenderSettings.FogEnd - RenderSettings.FogStart);
+        SetVec4(s.Loc("fogParams"), new Vector4(1 / span, -RenderSettings.FogStart / span, RenderSettings.FogDensity,
+            RenderSettings.FogMode == FogMode.Exponential ? 1 : 0));
+        SetVec3(s.Loc("camForward"), camForward);
+        int zero = 0;
+        Rlgl.SetUniform(s.Loc("texture0"), &zero, (int)ShaderUniformDataType.Int, 1);
+
+        PickLights();
+        int lights = lightCount;
+        Rlgl.SetUniform(s.Loc("lightCount"), &lights, (int)ShaderUniformDataType.Int, 1);
+        if (lightCount > 0)
+        {
+            fixed (Vector4* p = lightPos) Rlgl.SetUniform(s.Loc("lightPos"), p, (int)ShaderUniformDataType.Vec4, lightCount);
+            fixed (Vector4* p = lightColor) Rlgl.SetUniform(s.Loc("lightColor"), p, (int)ShaderUniformDataType.Vec4, lightCount);
+            fixed (Vector4* p = lightDir) Rlgl.SetUniform(s.Loc("lightDir"), p, (int)ShaderUniformDataType.Vec4, lightCount);
+        }
+    }
+
+    /// <summary>The nearest point and spot lights whose reach touches the view, at most eight.</summary>
+    void PickLights()
+    {
+        lightCount = 0;
+        var all = Light.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var l = all[i];
+            if (l.Kind == LightKind.Directional || l.Intensity <= 0 || l.Range <= 0) continue;
+            var p = l.Transform.Position;
+            if (!VisibleSphere(p, l.Range)) continue;
+            float score = Vector3.Distance(p, camPos) - l.Range;
+            int slot = lightCount;
+            if (lightCount == ShaderSource.MaxLights)
+            {
+                int worst = 0;
+                for (int k = 1; k < lightCount; k++) if (lightScore[k] > lightScore[worst]) worst = k;
+                if (score >= lightScore[worst]) continue;
+                slot = worst;
+            }
+            else lightCount++;
+            lightScore[slot] = score;
+            lightPos[slot] = new Vector4(p, l.Range);
+            float outer = -2, inner = 1;
+            if (l.Kind == LightKind.Spot)
+            {
+                float half = Math.Clamp(l.SpotAngle, 1, 179) * MathF.PI / 360f;
+                outer = MathF.Cos(half);
+                inner = MathF.Cos(half * 0.7f);
+            }
+            var c = l.Color;
+            lightColor[slot] = new Vector4(c.R * l.Intensity, c.G * l.Intensity, c.B * l.Intensity, outer);
+            lightDir[slot] = new Vector4(l.Direction, inner);
+        }
+    }
+
+    void DrawBatches()
+    {
+        batcher.Build();
+        if (batcher.GroupCount == 0) return;
+        Rlgl.SetUniformMatrix(locModel, Matrix4x4.Identity);
+        Rlgl.SetUniformMatrix(locNormal, Matrix4x4.Identity);
+        int page = -1;
+        foreach (ref readonly var g in batcher.Groups)
+        {
+            BindMaterial(g.Material, mirrored: false);
+            if (g.Page != page)
+            {
+                Rlgl.EnableVertexArray(batcher.VaoOf(g.Page));
+                page = g.Page;
+            }
+            Rlgl.DrawVertexArrayElements(g.IndexStart, g.IndexCount, null);
+            drawCalls++;
+            triangles += g.IndexCount / 3;
+        }
+        batcher.Clear();
+    }
+
+    void DrawItemNow(in DrawItem item)
+    {
+        BindMaterial(item.Material, item.Mirrored);
+        ref var world = ref worlds[item.World];
+        Rlgl.SetUniformMatrix(locModel, Matrix4x4.Transpose(world));
+        Matrix4x4.Invert(world, out var inv);
+        Rlgl.SetUniformMatrix(locNormal, inv);
+        var range = item.Chunk.Ranges[item.Range];
+        if (range.Count == 0) return;
+        Rlgl.EnableVertexArray(item.Chunk.Mesh.VaoId);
+        Rlgl.DrawVertexArrayElements(range.Start, range.Count, null);
+        drawCalls++;
+        triangles += range.Count / 3;
+    }
+
+    void BindMaterial(Material? mat, bool mirrored)
+    {
+        // A mirroring transform turns the winding round, so the other face is the front.
+        int cull = mat is { DoubleSided: true } ? 0 : mirrored ? 2 : 1;
+        if (cull != cullState)
+        {
+            if (cull == 0) Rlgl.DisableBackfaceCulling();
+            else
+            {
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(cull == 1 ? CullFront : CullBack);
+            }
+            cullState = cull;
+        }
+        if (!ReferenceEquals(mat, boundMaterial) || mat == null)
+        {
+            boundMaterial = mat;
+            var baseColor = mat?.BaseColor ?? EngineColor.White;
+            SetVec4(locColor, new Vector4(baseColor.R, baseColor.G, baseColor.B, baseColor.A));
+            SetVec3(locEmission, mat == null ? Vector3.Zero : Rgb(mat.Emission));
+            var scale = mat?.TextureScale ?? Vector2.One;
+            var offset = mat?.TextureOffset ?? Vector2.Zero;
+            SetVec4(locTexST, new Vector4(scale, offset.X, offset.Y));
+            SetVec4(locParams, new Vector4(mat is { Unlit: true } ? 1 : 0, mat is null or { Fog: true } ? 1 : 0,
+                mat?.Specular ?? 0, MathF.Max(1, mat?.Shininess ?? 32)));
+            float add = mat is { Additive: true } ? 1 : 0;
+            Rlgl.SetUniform(locAdditive, &add, (int)ShaderUniformDataType.Float, 1);
+            var gpuTex = gpu.Texture(mat?.Texture);
+            float useTex = gpuTex != null ? 1 : 0;
+            Rlgl.SetUniform(locUseTexture, &useTex, (int)ShaderUniformDataType.Float, 1);
+            uint tex = gpuTex?.Id ?? Rlgl.GetTextureIdDefault();
+            if (tex != boundTexture)
+            {
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(tex);
+                boundTexture = tex;
+            }
+        }
+    }
+
+    // ------------------------------------------------------------------ sky
+
+    void DrawSky(float tanY, float aspect)
+    {
+        var s = skyShader;
+        Rlgl.EnableShader(s.Id);
+        SetVec3(s.Loc("camRight"), camRight);
+        SetVec3(s.Loc("camUp"), camUp);
+        SetVec3(s.Loc("camForward"), camForward);
+        var th = new Vector2(tanY * aspect, tanY);
+        Rlgl.SetUniform(s.Loc("tanHalf"), &th, (int)ShaderUniformDataType.Vec2, 1);
+        SetVec3(s.Loc("skyTop"), Rgb(RenderSettings.SkyTop));
+        SetVec3(s.Loc("skyHorizon"), Rgb(RenderSettings.SkyHorizon));
+        SetVec3(s.Loc("skyBottom"), Rgb(RenderSettings.SkyBottom));
+        var fc = RenderSettings.FogColor;
+        SetVec4(s.Loc("fogColor"), new Vector4(fc.R, fc.G, fc.B, RenderSettings.Fog ? 0.85f : 0));
+        SetVec3(s.Loc("sunToward"), -RenderSettings.CurrentSunDirection());
+        var sun = RenderSettings.CurrentSunLight();
+        SetVec4(s.Loc("sunColor"), new Vector4(sun.R, sun.G, sun.B, RenderSettings.SunDisc ? 1 : 0));
+        var skyTex = gpu.Texture(RenderSettings.SkyTexture);
+        float use = skyTex != null ? 1 : 0;
+        Rlgl.SetUniform(s.Loc("useTexture"), &use, (int)ShaderUniformDataType.Float, 1);
+        int zero = 0;
+        Rlgl.SetUniform(s.Loc("texture0"), &zero, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(skyTex?.Id ?? Rlgl.GetTextureIdDefault());
+        boundTexture = uint.MaxValue;
+        Rlgl.DisableBackfaceCulling();
+        cullState = -1;
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableVertexArray(skyQuad.Mesh.VaoId);
+        Rlgl.DrawVertexArrayElements(0, skyQuad.Ranges[0].Count, null);
+        drawCalls++;
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+
+    // ------------------------------------------------------------------ decals and particles (batched quads)
+
+    void DrawSkidMarks()
+    {
+        var all = SkidMarks.All;
+        uint white = Rlgl.GetTextureIdDefault();
+        for (int i = 0; i < all.Count; i++)
+        {
+            var sm = all[i];
+            var segs = sm.Segments;
+            if (segs.Length == 0) continue;
+            var c = sm.Color;
+            decals.State(white);
+            foreach (ref readonly var seg in segs)
+            {
+                var mid = (seg.Left + seg.PrevRight) * 0.5f;
+                float fade = 1 - RenderSettings.FogAmount(Vector3.Distance(mid, camPos));
+                if (fade <= 0.01f || !VisibleSphere(mid, 2)) continue;
+                uint ca = Pack(c, c.A * seg.PrevIntensity * fade), cb = Pack(c, c.A * seg.Intensity * fade);
+                decals.Quad(seg.PrevLeft, seg.PrevRight, seg.Right, seg.Left, new(0, 0), new(1, 0), new(1, 1), new(0, 1), ca, ca, cb, cb);
+            }
+        }
+    }
+
+    void DrawBlobShadows()
+    {
+        var all = BlobShadow.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var b = all[i];
+            if (b.GroundPoint is not { } g) continue;
+            float alpha = b.CurrentOpacity * (1 - RenderSettings.FogAmount(Vector3.Distance(g, camPos)));
+            if (alpha <= 0.01f) continue;
+            var n = Vector3.Normalize(b.GroundNormal);
+            var fwd = b.Transform.Forward;
+            fwd -= n * Vector3.Dot(fwd, n);
+            fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vector3.Normalize(Vector3.Cross(Vector3.UnitX, n));
+            var right = Vector3.Cross(n, fwd);
+            var c = g + n * 0.04f;
+            var hx = right * (b.Size.X / 2);
+            var hz = fwd * (b.Size.Y / 2);
+            decals.State(shadowTexture.Id);
+            Quad(decals, c - hx + hz, c + hx + hz, c + hx - hz, c - hx - hz, Pack(EngineColor.Black, alpha));
+        }
+    }
+
+    /// <summary>The sun as a glow far off along its direction; geometry in front hides it.</summary>
+    void DrawSun(float far)
+    {
+        if (!RenderSettings.SunDisc) return;
+        var toward = -RenderSettings.CurrentSunDirection();
+        if (Vector3.Dot(toward, camForward) < -0.2f) return;
+        float dist = far * 0.9f;
+        var c = camPos + toward * dist;
+        var sun = RenderSettings.CurrentSunLight();
+        var right = Vector3.Normalize(Vector3.Cross(MathF.Abs(toward.Y) > 0.99f ? Vector3.UnitX : Vector3.UnitY, toward));
+        var up = Vector3.Cross(toward, right);
+        sprites.State(softTexture.Id, BlendMode.Additive);
+        foreach (var (radiusDeg, strength) in SunLayers)
+        {
+            float r = dist * MathF.Tan(radiusDeg * MathF.PI / 180f);
+            uint col = VertexBatch.Pack(ToByte(sun.R * strength), ToByte(sun.G * strength), ToByte(sun.B * strength), 255);
+            Quad(sprites, c - right * r + up * r, c + right * r + up * r, c + right * r - up * r, c - right * r - up * r, col);
+        }
+    }
+
+    /// <summary>Fixed star directions above the horizon, with a brightness each (the same every run).</summary>
+    static readonly (Vector3 Direction, float Brightness)[] StarField = MakeStars(600);
+
+    static (Vector3, float)[] MakeStars(int n)
+    {
+        var r = new Random(20240611);
+        var list = new (Vector3, float)[n];
+        for (int i = 0; i < n; i++)
+        {
+            float y = 0.04f + 0.96f * (float)r.NextDouble();
+            float a = (float)r.NextDouble() * MathF.Tau, h = MathF.Sqrt(1 - y * y);
+            list[i] = (new Vector3(h * MathF.Cos(a), y, h * MathF.Sin(a)), 0.35f + 0.65f * (float)Math.Pow(r.NextDouble(), 3));
+        }
+        return list;
+    }
+
+    /// <summary>Stars as tiny glows far off; they fade into the haze near the horizon.</summary>
+    void DrawStars(float far)
+    {
+        float k = Math.Clamp(RenderSettings.Stars, 0, 1);
+        if (k <= 0.01f) return;
+        float dist = far * 0.92f;
+        float size = dist * 0.0036f;
+        sprites.State(softTexture.Id, BlendMode.Additive);
+        foreach (var (d, b) in StarField)
+        {
+            if (Vector3.Dot(d, camForward) < -0.3f) continue;
+            var c = camPos + d * dist;
+            float haze = Math.Clamp((d.Y - 0.04f) / 0.12f, 0, 1);
+            byte v = ToByte(k * b * haze);
+            if (v < 4) continue;
+            uint col = VertexBatch.Pack(v, v, v, 255);
+            var ax = camRight * size;
+            var ay = camUp * size;
+            Quad(sprites, c - ax + ay, c + ax + ay, c + ax - ay, c - ax - ay, col);
+        }
+    }
+
+    static readonly (float RadiusDeg, float Strength)[] SunLayers = [(14f, 0.22f), (4.5f, 0.45f), (1.6f, 1f), (1.1f, 1f)];
+
+    static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255), 0, 255);
+
+    void DrawParticles()
+    {
+        var all = ParticleSystem.All;
+        int n = 0;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var ps = all[i];
+            if (ps.ParticleCount == 0) continue;
+            if (n == systems.Length)
+            {
+                Array.Resize(ref systems, n * 2);
+                Array.Resize(ref systemDist, n * 2);
+            }
+            systems[n] = ps;
+            systemDist[n] = Vector3.DistanceSquared(ps.Transform.Position, camPos);
+            n++;
+        }
+        if (n == 0) return;
+        Array.Sort(systemDist, systems, 0, n);
+        // Alpha-blended systems furthest first, then glows added on top.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool additive = pass == 1;
+            for (int i = n - 1; i >= 0; i--)
+                if (systems[i].Additive == additive) DrawSystem(systems[i], additive);
+        }
+        Array.Clear(systems, 0, n);
+    }
+
+    void DrawSystem(ParticleSystem ps, bool additive)
+    {
+        var toWorld = ps.Transform.LocalToWorld;
+        var rot = ps.Transform.Rotation;
+        uint tex = gpu.Texture(ps.Material?.Texture)?.Id ?? (ps.Look == ParticleLook.Square ? Rlgl.GetTextureIdDefault() : softTexture.Id);
+        sprites.State(tex, additive ? BlendMode.Additive : BlendMode.Alpha);
+        var fog = RenderSettings.FogColor;
+        foreach (ref readonly var p in ps.Particles)
+        {
+            var pos = ps.WorldPosition(in p, in toWorld);
+            float size = ps.SizeOf(in p);
+            if (size <= 0 || !VisibleSphere(pos, size)) continue;
+            var c = ps.ColorOf(in p);
+            float f = RenderSettings.FogAmount(Vector3.Distance(pos, camPos));
+            if (additive) c = c.WithAlpha(c.A * (1 - f));
+            else c = EngineColor.Lerp(c, fog.WithAlpha(c.A), f);
+            if (c.A <= 0.004f) continue;
+            uint col = VertexBatch.Pack(c.R8, c.G8, c.B8, c.A8);
+            particleCount++;
+            Vector3 ax, ay;
+            if (ps.Look == ParticleLook.Streak)
+            {
+                var v = ps.SimulationSpace == SimulationSpace.World ? p.Velocity : Vector3.Transform(p.Velocity, rot);
+                var across = v - camForward * Vector3.Dot(v, camForward);
+                float len = across.Length();
+                var dir = len > 1e-4f ? across / len : camUp;
+                ax = Vector3.Cross(camForward, dir) * (size * 0.5f);
+                ay = dir * (size * 0.5f + v.Length() * ps.StreakLength * 0.5f);
+            }
+            else
+            {
+                float a = p.Rotation * MathF.PI / 180f;
+                float cs = MathF.Cos(a), sn = MathF.Sin(a);
+                ax = (camRight * cs + camUp * sn) * (size * 0.5f);
+                ay = (camUp * cs - camRight * sn) * (size * 0.5f);
+            }
+            Quad(sprites, pos - ax + ay, pos + ax + ay, pos + ax - ay, pos - ax - ay, col);
+        }
+    }
+
+    static void Quad(VertexBatch batch, Vector3 a, Vector3 b, Vector3 c, Vector3 d, uint col) =>
+        batch.Quad(a, b, c, d, new(0, 0), new(1, 0), new(1, 1), new(0, 1), col, col, col, col);
+
+    static uint Pack(EngineColor c, float alpha) => VertexBatch.Pack(c.R8, c.G8, c.B8, (byte)Math.Clamp(alpha * 255, 0, 255));
+
+    // ------------------------------------------------------------------ helpers
+
+    static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+    static void SetVec4(int loc, Vector4 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
+    static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+    internal static RlColor ToRl(EngineColor c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    /// <summary>A grid over the whole screen in clip space, for the per-vertex sky.</summary>
+    static EngineMesh SkyGrid(int columns, int rows)
+    {
+        var verts = new Vector3[(columns + 1) * (rows + 1)];
+        for (int y = 0; y <= rows; y++)
+            for (int x = 0; x <= columns; x++)
+                verts[y * (columns + 1) + x] = new Vector3(x / (float)columns * 2 - 1, y / (float)rows * 2 - 1, 0);
+        var tris = new List<int>();
+        for (int y = 0; y < rows; y++)
+            for (int x = 0; x < columns; x++)
+            {
+                int i = y * (columns + 1) + x;
+                tris.AddRange([i, i + 1, i + columns + 2, i, i + columns + 2, i + columns + 1]);
+            }
+        var normals = new Vector3[verts.Length];
+        Array.Fill(normals, Vector3.UnitZ);
+        return new EngineMesh("sky grid").SetData(verts, tris.ToArray(), normals, new Vector2[verts.Length]);
+    }
+
+    /// <summary>A white dot whose alpha is a function of the squared distance from its centre (1 at the rim).</summary>
+    static Skyway.Engine.Rendering.Texture2D Dot(int size, Func<float, float> alphaOfR2)
+    {
+        var t = new Skyway.Engine.Rendering.Texture2D("dot", size, size);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+                float r2 = Math.Clamp(dx * dx + dy * dy, 0, 1);
+                t.SetPixel(x, y, new EngineColor(1, 1, 1, Math.Clamp(alphaOfR2(r2), 0, 1)));
+            }
+        return t;
+    }
+
+    static float SmoothStep(float a, float b, float x)
+    {
+        float t = Math.Clamp((x - a) / (b - a), 0, 1);
+        return t * t * (3 - 2 * t);
+    }
+
+    sealed class NearFirst : IComparer<DrawItem>
+    {
+        public static readonly NearFirst Instance = new();
+        public int Compare(DrawItem a, DrawItem b) => a.Distance.CompareTo(b.Distance);
+    }
+
+    sealed class FarFirst : IComparer<DrawItem>
+    {
+        public static readonly FarFirst Instance = new();
+        public int Compare(DrawItem a, DrawItem b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Distance.CompareTo(a.Distance);
+    }
+
+    public void Dispose()
+    {
+        Ui.Dispose();
+        decals.Dispose();
+        sprites.Dispose();
+        batcher.Dispose();
+        batchShader.Dispose();
+        gpu.Dispose();
+        Raylib.UnloadMesh(skyQuad.Mesh);
+        Raylib.UnloadTexture(softTexture);
+        Raylib.UnloadTexture(shadowTexture);
+        meshShader.Dispose();
+        skyShader.Dispose();
+        Fonts.Dispose();
+    }
+}

@@ -1,0 +1,193 @@
+using Raylib_cs;
+
+namespace Skyway.Desktop.Rendering;
+
+/// <summary>GLSL 330 sources. World-space lighting; the view matrix carries the handedness flip.</summary>
+internal static class ShaderSource
+{
+    public const int MaxLights = 8;
+
+    public const string MeshVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 matViewProj;
+        uniform vec4 texST;
+        uniform vec3 camPos;
+        uniform vec3 camForward;
+        out vec3 vPos;
+        out vec3 vNormal;
+        out vec2 vUV;
+        out vec4 vColor;
+        out float vDepth;
+        void main() {
+            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            vPos = wp.xyz;
+            vNormal = mat3(matNormal) * vertexNormal;
+            vUV = vertexTexCoord * texST.xy + texST.zw;
+            vColor = vertexColor;
+            // Depth along the view is linear across a triangle, so fog can use it per pixel for one multiply.
+            vDepth = dot(wp.xyz - camPos, camForward);
+            gl_Position = matViewProj * wp;
+        }
+        """;
+
+    // Software GL pays for every pixel's instructions: each costly part sits behind a uniform switch.
+    public const string MeshFragment = """
+        #version 330
+        in vec3 vPos;
+        in vec3 vNormal;
+        in vec2 vUV;
+        in vec4 vColor;
+        in float vDepth;
+        uniform sampler2D texture0;
+        uniform float useTexture;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform vec4 matParams;      // unlit, fogged, specular, shininess
+        uniform float additive;
+        uniform vec3 camPos;
+        uniform vec3 sunToward;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec4 fogColor;       // rgb, a: fog on
+        uniform vec4 fogParams;      // linear: scale, offset (f = depth x scale + offset); density; mode (0 linear, 1 exponential)
+        uniform int lightCount;
+        uniform vec4 lightPos[8];    // xyz, range
+        uniform vec4 lightColor[8];  // rgb x intensity, cos of the outer cone (-2 for a point light)
+        uniform vec4 lightDir[8];    // direction of travel, cos of the inner cone
+        out vec4 finalColor;
+
+        void main() {
+            vec4 albedo = colDiffuse * vColor;
+            if (useTexture > 0.5) albedo *= texture(texture0, vUV);
+            vec3 col = albedo.rgb;
+            if (matParams.x < 0.5) {
+                vec3 n = normalize(vNormal);
+                // Our front faces wind clockwise on screen, which GL calls back faces.
+                if (gl_FrontFacing) n = -n;
+                float ndl = max(dot(n, sunToward), 0.0);
+                vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * ndl;
+                vec3 spec = vec3(0.0);
+                vec3 v = vec3(0.0);
+                if (matParams.z > 0.0) {
+                    v = normalize(camPos - vPos);
+                    if (ndl > 0.0) spec += sunColor * matParams.z * pow(max(dot(n, normalize(sunToward + v)), 0.0), matParams.w);
+                }
+                for (int i = 0; i < lightCount; i++) {
+                    vec3 l = lightPos[i].xyz - vPos;
+                    float d2 = dot(l, l);
+                    float r2 = lightPos[i].w * lightPos[i].w;
+                    if (d2 >= r2) continue;
+                    l *= inversesqrt(max(d2, 1e-8));
+                    float fall = 1.0 - d2 / r2;
+                    fall *= fall;
+                    if (lightColor[i].w > -1.5)
+                        fall *= smoothstep(lightColor[i].w, lightDir[i].w, dot(-l, lightDir[i].xyz));
+                    float nl = max(dot(n, l), 0.0);
+                    light += lightColor[i].rgb * (nl * fall);
+                    if (matParams.z > 0.0 && nl > 0.0)
+                        spec += lightColor[i].rgb * fall * matParams.z * pow(max(dot(n, normalize(l + v)), 0.0), matParams.w);
+                }
+                col = albedo.rgb * light + spec;
+            }
+            col += emission;
+            if (fogColor.a > 0.5 && matParams.y > 0.5) {
+                float f = fogParams.w < 0.5
+                    ? clamp(vDepth * fogParams.x + fogParams.y, 0.0, 1.0)
+                    : 1.0 - exp(-fogParams.z * max(vDepth, 0.0));
+                col = additive > 0.5 ? col * (1.0 - f) : mix(col, fogColor.rgb, f);
+            }
+            finalColor = vec4(col, albedo.a);
+        }
+        """;
+
+    // The sky is a coarse grid coloured per vertex: smooth gradients cost next to nothing per pixel.
+    // Only a panorama texture needs the per-pixel direction.
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 camForward;
+        uniform vec2 tanHalf;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyBottom;
+        uniform vec4 fogColor;       // rgb, a: how much the fog claims the horizon
+        uniform vec3 sunToward;
+        uniform vec4 sunColor;       // rgb, a: draw the glow
+        out vec3 vDir;
+        out vec3 vColor;
+        void main() {
+            vDir = camForward + vertexPosition.x * tanHalf.x * camRight + vertexPosition.y * tanHalf.y * camUp;
+            vec3 d = normalize(vDir);
+            float y = d.y;
+            vec3 col = y >= 0.0
+                ? mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.6))
+                : mix(skyHorizon, skyBottom, pow(clamp(-y, 0.0, 1.0), 0.5));
+            col = mix(col, fogColor.rgb, fogColor.a * (1.0 - smoothstep(0.0, 0.22, abs(y))));
+            if (sunColor.a > 0.5) col += sunColor.rgb * pow(max(dot(d, sunToward), 0.0), 6.0) * 0.12;
+            vColor = col;
+            // Just short of the far plane: only pixels nothing else covered get sky.
+            gl_Position = vec4(vertexPosition.xy, 0.999999, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 vDir;
+        in vec3 vColor;
+        uniform float useTexture;
+        uniform vec4 fogColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() {
+            vec3 col = vColor;
+            if (useTexture > 0.5) {
+                vec3 d = normalize(vDir);
+                vec2 uv = vec2(atan(d.x, d.z) / 6.2831853, acos(clamp(d.y, -1.0, 1.0)) / 3.1415927);
+                col = textureLod(texture0, uv, 0.0).rgb;
+                col = mix(col, fogColor.rgb, fogColor.a * (1.0 - smoothstep(0.0, 0.22, abs(d.y))));
+            }
+            finalColor = vec4(col, 1.0);
+        }
+        """;
+}
+
+/// <summary>A compiled program and its uniform locations.</summary>
+internal sealed unsafe class ShaderProgram : IDisposable
+{
+    public Shader Shader;
+    readonly Dictionary<string, int> locations = new();
+
+    public ShaderProgram(string vertex, string fragment, string name)
+    {
+        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException($"the {name} shader did not compile on this GL driver (GLSL 330 is needed)");
+    }
+
+    public uint Id => Shader.Id;
+
+    public int Loc(string uniform)
+    {
+        if (!locations.TryGetValue(uniform, out int loc))
+        {
+            loc = Raylib.GetShaderLocation(Shader, uniform);
+            locations[uniform] = loc;
+        }
+        return loc;
+    }
+
+    public void Dispose()
+    {
+        if (Shader.Id != 0) Raylib.UnloadShader(Shader);
+        Shader = default;
+    }
+}

@@ -1,0 +1,22 @@
+using Skyway.Engine.Platform;
+using Skyway.Engine.Storage;
+using Skyway.Game.Core;
+
+namespace Skyway.Desktop;
+
+/// <summary>The game as the player runs it: the save file, the window, and the frame loop until they quit.</summary>
+public static class WindowHost
+{
+    public static int RunGame(CommandLine cl)
+    {
+        using var save = Program.OpenSave(cl.DataDir ?? SaveLocation.DefaultDataDir(), out var notice);
+        if (notice != null) Console.Error.WriteLine($"skyway: {notice}");
+        using var window = new GameWindow();
+        using var app = GameApp.Launch(save, save, cl.Seed ?? Environment.TickCount, notice);
+        var input = new InputMapper();
+        while (!window.ShouldClose && !Device.Quit.QuitRequested)
+            window.Frame(app.Runtime, input.Read(), GameWindow.FrameTime, followFocus: true);
+        if (save.LastWriteError is { } err) Console.Error.WriteLine($"skyway: some progress could not be saved: {err}");
+        return 0;
+    }
+}

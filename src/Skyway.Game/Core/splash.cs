@@ -1,0 +1,63 @@
+using System.Collections;
+using Skyway.Engine.Scenes;
+using Skyway.Engine.Storage;
+using Skyway.Engine.Timing;
+using Skyway.Engine.UI;
+using Skyway.Game.Analytics;
+
+namespace Skyway.Game.Core;
+
+/// <summary>Starts the app: enables the ad manager and sends a first launch into the tutorial level, later ones to the menu.</summary>
+public sealed class splash : Behaviour
+{
+    /// <summary>False at every launch; the first menu start of the run sets it.</summary>
+    public static bool gameopenfirsttime;
+
+    public GameObject? ads;
+    public Image? loadingbar;
+
+    protected override void Start()
+    {
+        Guard.Run(() => Time.TimeScale = 1);
+        Guard.Run(() => gameopenfirsttime = false);
+        Guard.Run(() => ANALYTICS.instance!.generalanalytics("SplashScreen"));
+        Guard.Run(() =>
+        {
+            Invoke(nameof(enable_add), 0.2f);
+            Invoke(nameof(show_add), 0.2f);
+            Invoke(nameof(load_Scene), 0.3f);
+        });
+        Guard.Run(() => StartCoroutine(fillingloading()));
+    }
+
+    public void enable_add() => Guard.Run(() => ads!.Components.OfType<Behaviour>().First().Enabled = true);
+
+    // The ad manager lives on the ads object; with none there, nothing is shown.
+    public void show_add() => Guard.Run(() => ads!.SendMessage("ShowSmallBanner"));
+
+    public void load_Scene()
+    {
+        if (PrefStore.GetInt("TutorialLevel") != 0)
+        {
+            Guard.Run(() => SceneManager.LoadSceneAsync(1));
+            return;
+        }
+        Guard.Run(() =>
+        {
+            PrefStore.SetInt("TutorialNo", 0);
+            PrefStore.SetInt("Player", 0);
+            PrefStore.SetInt("OpenedLevel", 46);
+            PrefStore.SetInt("FX", 1);
+            SceneManager.LoadSceneAsync(2);
+        });
+        Guard.Run(() => ANALYTICS.instance!.generalanalytics("TutorialLevelOpen"));
+    }
+
+    public IEnumerator fillingloading()
+    {
+        if (loadingbar == null || loadingbar.FillAmount >= 1) yield break;
+        loadingbar.FillAmount += 0.1f;
+        yield return new WaitForSeconds(0.01f);
+        StartCoroutine(fillingloading());
+    }
+}

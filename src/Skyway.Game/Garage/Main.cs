@@ -1,0 +1,153 @@
+using System.Collections;
+using Skyway.Engine.Audio;
+using Skyway.Engine.Scenes;
+using Skyway.Engine.Storage;
+using Skyway.Engine.Timing;
+using Skyway.Engine.UI;
+using Skyway.Game.Analytics;
+using Skyway.Game.Core;
+
+namespace Skyway.Game.Garage;
+
+/// <summary>
+/// The menu scene's controller. For now it shows the balances and offers a plain choice of level and car;
+/// the garage and the mode and level panels grow on it.
+/// </summary>
+public sealed class Main : Behaviour
+{
+    public static Main? instance;
+    public static int totalLevels;
+    public static bool isMainOnce;
+
+    public Text? coinTxt;
+    public Text? keytext;
+    public Text? chosenLevelTxt;
+    public Text? chosenCarTxt;
+    public GameObject? loadingPanel;
+
+    // Video counters loaded at start (remaining videos of each offer).
+    public int b, c, d, e, f, n, g, h, i, o, p, q, m;
+
+    public int chosenLevel = 1;
+    public int carIndex;
+
+    static readonly (string Key, int Default)[] VideoCounters =
+    [
+        ("cara", 3), ("carb", 4), ("carc", 5), ("modee", 4), ("modef", 4), ("modeg", 5),
+        ("video1000", 2), ("video5000", 4), ("video20000", 6), ("key20", 2), ("key30", 3), ("key40", 4), ("dayMisWV", 2),
+    ];
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        Guard.Run(() =>
+        {
+            Time.TimeScale = 1;
+            AudioListener.Pause = false;
+            var music = SoundManager.Instance!.BgMusic!;
+            music.Play();
+            music.Volume = 0.7f;
+        });
+        Guard.Run(() =>
+        {
+            PrefStore.SetInt("Level101", PrefStore.GetInt("BonusLevel") != 0 ? 0 : 1);
+            totalLevels = 100;
+            PrefStore.SetInt("levelopenanalytic", 0);
+            showCounters();
+            if (!PrefStore.HasKey("Player")) PrefStore.SetInt("Player", 0);
+            if (!isMainOnce)
+            {
+                isMainOnce = true;
+                PrefStore.SetInt("FX", 1);
+                PrefStore.SetInt("Player0", 1);
+            }
+            carIndex = Math.Clamp(PrefStore.GetInt("Player"), 0, 4);
+            chosenLevel = Math.Clamp(PrefStore.GetInt("PlayedLevel") + 1, 1, totalLevels);
+            showChoice();
+            Invoke(nameof(startSubMethod), 0.1f);
+        });
+    }
+
+    public void startSubMethod()
+    {
+        Guard.Run(() =>
+        {
+            if (!splash.gameopenfirsttime)
+            {
+                ANALYTICS.instance!.generalanalytics("mainMenuOpen");
+                splash.gameopenfirsttime = true;
+            }
+            settingallcounters();
+        });
+    }
+
+    /// <summary>An offer whose videos are used up (or never started) starts again from its default.</summary>
+    public void settingallcounters()
+    {
+        var values = new int[VideoCounters.Length];
+        for (int k = 0; k < VideoCounters.Length; k++)
+        {
+            var (key, def) = VideoCounters[k];
+            if (PrefStore.GetInt(key) == 0) PrefStore.SetInt(key, def);
+            values[k] = PrefStore.GetInt(key);
+        }
+        (b, c, d, e, f, n, g, h, i, o, p, q, m) =
+            (values[0], values[1], values[2], values[3], values[4], values[5], values[6], values[7], values[8], values[9], values[10], values[11], values[12]);
+    }
+
+    public void showCounters()
+    {
+        if (coinTxt != null) coinTxt.Value = PrefStore.GetInt("Coins").ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (keytext != null) keytext.Value = PrefStore.GetInt("Key").ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void analyticgeneral(string name) => Guard.Run(() => ANALYTICS.instance!.generalanalytics(name));
+
+    public void levelDown() => chooseLevel(chosenLevel - 1);
+
+    public void levelUp() => chooseLevel(chosenLevel + 1);
+
+    public void carDown() => chooseCar(carIndex - 1);
+
+    public void carUp() => chooseCar(carIndex + 1);
+
+    void chooseLevel(int level)
+    {
+        chosenLevel = ((level - 1 + totalLevels) % Math.Max(1, totalLevels)) + 1;
+        showChoice();
+    }
+
+    void chooseCar(int car)
+    {
+        carIndex = (car + 5) % 5;
+        showChoice();
+    }
+
+    void showChoice()
+    {
+        if (chosenLevelTxt != null) chosenLevelTxt.Value = $"LEVEL {chosenLevel}";
+        if (chosenCarTxt != null) chosenCarTxt.Value = $"CAR {carIndex + 1}";
+    }
+
+    /// <summary>Starts the chosen level with the chosen car behind the loading panel.</summary>
+    public void playChosen()
+    {
+        Guard.Run(() =>
+        {
+            PrefStore.SetInt("OpenedLevel", chosenLevel);
+            PrefStore.SetInt("Player", carIndex);
+            PrefStore.SetInt("levelopenanalytic", 1);
+        });
+        Guard.Run(() => loadingPanel!.SetActive(true));
+        Guard.Run(() => StartCoroutine(loadLevel()));
+    }
+
+    IEnumerator loadLevel()
+    {
+        var op = SceneManager.LoadSceneAsync("GamePlay");
+        op.AllowSceneActivation = false;
+        yield return new WaitForSeconds(3);
+        op.AllowSceneActivation = true;
+    }
+}

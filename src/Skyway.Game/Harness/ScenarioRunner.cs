@@ -1,0 +1,564 @@
+using System.Globalization;
+using System.Reflection;
+using Skyway.Engine.Input;
+using Skyway.Engine.Platform;
+using Skyway.Engine.Scenes;
+using Skyway.Engine.Storage;
+using Skyway.Engine.Timing;
+using Skyway.Engine.UI;
+using Skyway.Game.Core;
+using Skyway.Game.Platform;
+
+namespace Skyway.Game.Harness;
+
+public sealed record ScenarioResult(int ExitCode, string Message, int Expectations, IReadOnlyList<string> GameErrors);
+
+public sealed class ScenarioOptions
+{
+    /// <summary>Saved state folder; a fresh temporary one when null.</summary>
+    public string? DataDir { get; init; }
+    public int Seed { get; init; } = 1;
+    public IFrameDriver Driver { get; init; } = new HeadlessDriver();
+    /// <summary>Folder that relative screenshot paths are written under.</summary>
+    public string? OutputDir { get; init; }
+}
+
+/// <summary>
+/// Runs a scenario script against a real app run: the same scenes, controllers, physics and saved state the
+/// player gets, driven by the script's input and checked by its expectations.
+/// </summary>
+public sealed class ScenarioRunner : IDisposable
+{
+    const float FrameTime = 1 / 60f;
+
+    readonly ScenarioOptions options;
+    readonly string fileName;
+    readonly SqliteSaveFile store;
+    readonly string? tempDir;
+    readonly ScriptedClock clock;
+    readonly ScriptedNetwork network = new();
+    readonly ScriptedLinkOpener links = new();
+    readonly ScriptedQuitter quitter = new();
+    readonly List<string> events = new();
+    readonly List<string> gameErrors = new();
+    readonly (IClock, INetwork, ILinkOpener, IQuitter) savedDevice;
+    readonly InputFrame input = new();
+    GameApp? app;
+    int expectations;
+    string? startupNotice;
+
+    ScenarioRunner(string fileName, ScenarioOptions options)
+    {
+        this.fileName = fileName;
+        this.options = options;
+        string dir;
+        if (options.DataDir != null) dir = options.DataDir;
+        else
+        {
+            tempDir = Path.Combine(Path.GetTempPath(), "skyway-scenario-" + Guid.NewGuid().ToString("N")[..12]);
+            dir = tempDir;
+        }
+        store = SqliteSaveFile.Open(dir, out startupNotice);
+        PrefStore.Backend = store;
+        clock = new ScriptedClock(DateTime.SpecifyKind(DateTime.Now, DateTimeKind.Unspecified));
+        savedDevice = (Device.Clock, Device.Network, Device.Links, Device.Quit);
+        Device.Clock = clock;
+        Device.Network = network;
+        Device.Links = links;
+        Device.Quit = quitter;
+    }
+
+    public void Dispose()
+    {
+        app?.Dispose();
+        app = null;
+        AnalyticsService.Log = null;
+        store.Dispose();
+        (Device.Clock, Device.Network, Device.Links, Device.Quit) = savedDevice;
+        if (tempDir != null)
+        {
+            try { Directory.Delete(tempDir, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Runs the script text; fileName is only for messages.</summary>
+    public static ScenarioResult Run(string script, string fileName, ScenarioOptions? options = null)
+    {
+        List<ScriptLine> lines;
+        try { lines = ScriptParse.Lines(script); }
+        catch (ScriptError e) { return new ScenarioResult(2, $"{fileName}: {e.Message}", 0, []); }
+        using var runner = new ScenarioRunner(fileName, options ?? new ScenarioOptions());
+        return runner.Execute(lines);
+    }
+
+    public static ScenarioResult RunFile(string path, ScenarioOptions? options = null) =>
+        Run(File.ReadAllText(path), path, options);
+
+    ScenarioResult Execute(List<ScriptLine> lines)
+    {
+        foreach (var line in lines)
+        {
+            try
+            {
+                Do(line);
+                if (options.Driver.Closed) return Finish(1, $"{fileName}:{line.Number}: the window was closed");
+            }
+            catch (ExpectationFailed e) { return Finish(1, $"{fileName}:{line.Number}: {e.Message}"); }
+            catch (ScriptError e) { return Finish(2, $"{fileName}:{line.Number}: {e.Message}"); }
+            catch (NoLiveObject e) { return Finish(2, $"{fileName}:{line.Number}: {e.Message}"); }
+        }
+        return Finish(0, $"ok: {expectations} expectations");
+    }
+
+    ScenarioResult Finish(int code, string message)
+    {
+        if (app != null) gameErrors.AddRange(app.Runtime.Errors);
+        return new ScenarioResult(code, message, expectations, gameErrors.ToList());
+    }
+
+    GameRuntime Runtime => app?.Runtime ?? throw new ScriptError("the app is not running: 'launch' first");
+
+    // ---------- commands ----------
+
+    void Do(ScriptLine l)
+    {
+        switch (l.Command)
+        {
+            case "pref": Args(l, 2); PrefStore.SetInt(l.Args[0], ScriptParse.Integer(l.Args[1])); break;
+            case "pref-text":
+                if (l.Args.Length < 1) throw new ScriptError("pref-text needs KEY TEXT");
+                PrefStore.SetText(l.Args[0], l.Rest[l.Args[0].Length..].Trim());
+                break;
+            case "unpref": Args(l, 1); PrefStore.DeleteKey(l.Args[0]); break;
+            case "clock": Args(l, 1); SetClock(l.Args[0]); break;
+            case "online": Args(l, 0); network.Reachable = true; break;
+            case "offline": Args(l, 0); network.Reachable = false; break;
+            case "ads": throw new ScriptError("'ads' needs the ad simulator, which this build does not have yet");
+            case "launch": Args(l, 0); Launch(); break;
+            case "play": Play(l); break;
+            case "play-with": throw new ScriptError("'play-with' needs level tracks with tagged objects, which this build does not have yet");
+            case "wait": Args(l, 1); RunFor(NonNegative(l.Number_(0))); break;
+            case "frames": Args(l, 1); RunFrames(ScriptParse.Integer(l.Args[0])); break;
+            case "wait-for": WaitFor(l); break;
+            case "focus":
+                Args(l, 1);
+                Runtime.SetFocus(l.Args[0] switch
+                {
+                    "lost" => false, "gained" => true, _ => throw new ScriptError("focus takes 'lost' or 'gained'"),
+                });
+                break;
+            case "background": Args(l, 0); Runtime.SetPaused(true); break;
+            case "foreground": Args(l, 0); Runtime.SetPaused(false); break;
+            case "tap": Tap(l); break;
+            case "press": Press(l); break;
+            case "call": Call(l); break;
+            case "hold": Args(l, 2); Hold(Action(l.Args[0]), NonNegative(l.Number_(1))); break;
+            case "key": Args(l, 1); Key(Action(l.Args[0])); break;
+            case "tilt": Args(l, 1); input.Tilt = Math.Clamp(l.Number_(0), -1, 1); break;
+            case "warp": throw new ScriptError("'warp' needs level tracks with tagged objects, which this build does not have yet");
+            case "expect":
+                if (l.Args.Length == 0) throw new ScriptError("expect what?");
+                expectations++;
+                var (ok, expected, got) = Check(l.Args, l.Rest);
+                if (!ok) throw new ExpectationFailed(expected, got);
+                break;
+            case "events":
+                if (l.Args is not ["clear"]) throw new ScriptError("did you mean 'events clear'?");
+                events.Clear();
+                break;
+            case "screenshot": Args(l, 1); Screenshot(l.Args[0]); break;
+            default: throw new ScriptError($"unknown command '{l.Command}'");
+        }
+    }
+
+    static void Args(ScriptLine l, int n)
+    {
+        if (l.Args.Length != n) throw new ScriptError($"'{l.Command}' takes {n} argument{(n == 1 ? "" : "s")}, got {l.Args.Length}");
+    }
+
+    static float NonNegative(float v) => v >= 0 ? v : throw new ScriptError($"{v} is negative");
+
+    void SetClock(string arg)
+    {
+        if (arg.StartsWith('+') || arg.StartsWith('-'))
+        {
+            var span = ScriptParse.Span(arg);
+            clock.Set(clock.Now + span);
+            return;
+        }
+        if (!DateTime.TryParseExact(arg, "yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var t))
+            throw new ScriptError($"'{arg}' is not a time like 2026-01-31T08:00:00 or a span like +1d");
+        clock.Set(DateTime.SpecifyKind(t, DateTimeKind.Unspecified));
+    }
+
+    void Launch()
+    {
+        if (app != null)
+        {
+            gameErrors.AddRange(app.Runtime.Errors);
+            app.Dispose();
+        }
+        app = GameApp.Launch(store, store, options.Seed, startupNotice);
+        startupNotice = null;
+        AnalyticsService.Sent += events.Add;
+        input.Held.Clear();
+        input.Tilt = 0;
+    }
+
+    void Play(ScriptLine l)
+    {
+        if (l.Args.Length is < 1 or > 2) throw new ScriptError("play takes LEVEL [CAR]");
+        _ = Runtime;
+        PrefStore.SetInt("OpenedLevel", ScriptParse.Integer(l.Args[0]));
+        if (l.Args.Length == 2) PrefStore.SetInt("Player", ScriptParse.Integer(l.Args[1]));
+        SceneManager.LoadScene("GamePlay");
+        RunFrames(1);
+    }
+
+    // ---------- running the game ----------
+
+    void RunFrames(int n)
+    {
+        if (n < 0) throw new ScriptError("frames must not be negative");
+        var rt = Runtime;
+        for (int i = 0; i < n && !options.Driver.Closed; i++) OneFrame(rt);
+    }
+
+    void OneFrame(GameRuntime rt)
+    {
+        options.Driver.RunFrame(rt, input);
+        input.Tapped.Clear();
+        clock.Advance(TimeSpan.FromSeconds(FrameTime));
+    }
+
+    void RunFor(float seconds) => RunFrames((int)Math.Round(seconds / FrameTime));
+
+    void WaitFor(ScriptLine l)
+    {
+        if (l.Args.Length < 2) throw new ScriptError("wait-for takes CONDITION MAXSECONDS");
+        float max = NonNegative(ScriptParse.Number(l.Args[^1]));
+        var cond = l.Args[..^1];
+        var condText = l.Rest[..l.Rest.LastIndexOf(l.Args[^1], StringComparison.Ordinal)].Trim();
+        expectations++;
+        int frames = (int)Math.Round(max / FrameTime);
+        var rt = Runtime;
+        for (int i = 0; ; i++)
+        {
+            var (ok, expected, got) = TryCheck(cond, condText);
+            if (ok) return;
+            if (i >= frames || options.Driver.Closed) throw new ExpectationFailed($"{expected} within {Values.Show(max)} s", got);
+            OneFrame(rt);
+        }
+    }
+
+    (bool, string, string) TryCheck(string[] cond, string text)
+    {
+        try { return Check(cond, text); }
+        catch (NoLiveObject e) { return (false, string.Join(' ', cond), e.Message); }
+        catch (ExpectationFailed e) { return (false, e.Expected, e.Got); }
+    }
+
+    static InputAction Action(string name) => name switch
+    {
+        "accelerate" => InputAction.Accelerate,
+        "brake" => InputAction.Brake,
+        "left" => InputAction.Left,
+        "right" => InputAction.Right,
+        "nitro" => InputAction.Nitro,
+        "handbrake" => InputAction.Handbrake,
+        "camera" => InputAction.Camera,
+        "pause" => InputAction.Pause,
+        "back" => InputAction.Back,
+        _ => throw new ScriptError($"unknown action '{name}' (accelerate, brake, left, right, nitro, handbrake, camera, pause, back)"),
+    };
+
+    void Hold(InputAction a, float seconds)
+    {
+        input.Held.Add(a);
+        try { RunFor(seconds); }
+        finally { input.Held.Remove(a); }
+    }
+
+    void Key(InputAction a)
+    {
+        input.Held.Add(a);
+        try { RunFrames(1); }
+        finally { input.Held.Remove(a); }
+        RunFrames(1);
+    }
+
+    void Press(ScriptLine l)
+    {
+        Args(l, 2);
+        var seconds = NonNegative(l.Number_(1));
+        var value = ObjectPaths.Resolve(Runtime, l.Args[0]);
+        var pb = value as PressButton ?? ObjectPaths.AsObject(value)?.GetComponent<PressButton>()
+                 ?? throw new ScriptError($"{l.Args[0]} is not an on-screen press control");
+        if (!pb.IsActiveAndEnabled || !pb.Interactable)
+            throw new ExpectationFailed($"{l.Args[0]} to be shown and pressable", "it is not");
+        pb.Press();
+        try { RunFor(seconds); }
+        finally { pb.Release(); }
+    }
+
+    void Tap(ScriptLine l)
+    {
+        if (l.Args.Length is < 1 or > 2) throw new ScriptError("tap takes HANDLER [ARG]");
+        var (type, method) = Handler(l.Args[0]);
+        string? arg = l.Args.Length == 2 ? l.Args[1] : null;
+        var rt = Runtime;
+        var buttons = rt.FindObjectsOfType<Button>(includeInactive: true)
+            .Where(b => b.OnClick.Any(h => type.IsInstanceOfType(h.Target) && h.Method == method && h.ArgumentMatches(arg)))
+            .ToList();
+        var usable = buttons.FirstOrDefault(b => b.IsActiveAndEnabled && b.Interactable);
+        if (usable == null)
+        {
+            var what = $"a visible, interactable button bound to {l.Args[0]}{(arg != null ? " " + arg : "")}";
+            throw new ExpectationFailed(what, buttons.Count == 0 ? "none in the scene"
+                : buttons.Any(b => b.IsActiveAndEnabled) ? "only buttons that cannot be pressed" : "only hidden buttons");
+        }
+        usable.Click();
+    }
+
+    static (Type, string) Handler(string text)
+    {
+        int dot = text.LastIndexOf('.');
+        if (dot <= 0) throw new ScriptError($"'{text}' is not Class.operation");
+        var type = ObjectPaths.Class(text[..dot]);
+        var method = text[(dot + 1)..];
+        if (!type.GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic).Any(m => m.Name == method))
+            throw new ScriptError($"unknown handler {text}: {type.Name} has no operation '{method}'");
+        return (type, method);
+    }
+
+    void Call(ScriptLine l)
+    {
+        if (l.Args.Length is < 1 or > 2) throw new ScriptError("call takes HANDLER [ARG]");
+        var (type, name) = Handler(l.Args[0]);
+        var methods = type.GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)
+            .Where(m => m.Name == name).ToList();
+        string? arg = l.Args.Length == 2 ? l.Args[1] : null;
+        var m = methods.Where(x => x.GetParameters().Length == (arg == null ? 0 : 1))
+                    .OrderBy(x => arg == null ? 0 : ArgFit(arg, x.GetParameters()[0].ParameterType))
+                    .FirstOrDefault()
+                ?? throw new ScriptError($"{l.Args[0]} does not take {(arg == null ? "no argument" : "one argument")}");
+        object? target = null;
+        if (!m.IsStatic)
+            target = ObjectPaths.LiveObject(Runtime, type) ?? throw new NoLiveObject(type.Name);
+        object?[] args = arg == null ? [] : [ConvertArg(arg, m.GetParameters()[0].ParameterType)];
+        object? result;
+        try { result = m.Invoke(target, args); }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            Runtime.ReportError(e.InnerException, l.Args[0]);
+            return;
+        }
+        if (result is System.Collections.IEnumerator routine && target is Behaviour b) b.StartCoroutine(routine);
+    }
+
+    // Lower fits better: a whole number goes to an int overload before a text one.
+    static int ArgFit(string arg, Type to)
+    {
+        bool integer = int.TryParse(arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
+        bool number = float.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
+        if (to == typeof(int)) return integer ? 0 : 9;
+        if (to == typeof(float) || to == typeof(double)) return number ? 1 : 9;
+        if (to == typeof(bool)) return arg is "true" or "false" ? 0 : 9;
+        if (to == typeof(string)) return 2;
+        return 9;
+    }
+
+    static object ConvertArg(string arg, Type to)
+    {
+        if (to == typeof(string)) return arg;
+        if (to == typeof(int)) return ScriptParse.Integer(arg);
+        if (to == typeof(float)) return ScriptParse.Number(arg);
+        if (to == typeof(double)) return (double)ScriptParse.Number(arg);
+        if (to == typeof(bool)) return arg is "true" or "1";
+        throw new ScriptError($"cannot pass '{arg}' as {to.Name}");
+    }
+
+    void Screenshot(string path)
+    {
+        if (!options.Driver.Windowed) throw new ScriptError("screenshot needs the window (run without --headless)");
+        var full = Path.IsPathRooted(path) ? path : Path.Combine(options.OutputDir ?? Directory.GetCurrentDirectory(), path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        options.Driver.Screenshot(Runtime, full);
+    }
+
+    // ---------- checks ----------
+
+    (bool Ok, string Expected, string Got) Check(string[] a, string rest)
+    {
+        string kind = a[0];
+        string After(int words)
+        {
+            // The rest of the line after the first `words` words, spacing kept.
+            var s = rest;
+            for (int i = 0; i < words; i++)
+            {
+                s = s.TrimStart();
+                int sp = s.IndexOfAny([' ', '\t']);
+                s = sp < 0 ? "" : s[sp..];
+            }
+            return s.Trim();
+        }
+
+        switch (kind)
+        {
+            case "pref":
+            {
+                if (a.Length == 3 && a[2] == "absent")
+                    return (!PrefStore.HasKey(a[1]), $"pref {a[1]} absent", PrefStore.HasKey(a[1]) ? ShowPref(a[1]) : "absent");
+                Need(a, 4, "expect pref KEY = INT");
+                var op = Op(a[2]);
+                // An absent key reads as 0, and compares as one.
+                return (Values.Holds(PrefStore.GetInt(a[1]), op, a[3]), $"pref {a[1]} {op} {a[3]}", ShowPref(a[1]));
+            }
+            case "pref-text":
+            {
+                if (a.Length < 3) throw new ScriptError("expect pref-text KEY = TEXT");
+                var op = Op(a[2]);
+                var want = After(3);
+                var have = PrefStore.GetText(a[1]);
+                return (Values.Holds(have, op, want), $"pref-text {a[1]} {op} \"{want}\"", $"\"{have}\"");
+            }
+            case "shown" or "hidden":
+            {
+                Need(a, 2, $"expect {kind} OBJ");
+                GameObject? go;
+                try { go = Obj(a[1]); }
+                catch (NoLiveObject) when (kind == "hidden") { return (true, "", ""); }
+                bool shown = go.ActiveSelf;
+                return (shown == (kind == "shown"), $"{a[1]} {kind}", shown ? "shown" : "hidden");
+            }
+            case "visible" or "invisible":
+            {
+                Need(a, 2, $"expect {kind} OBJ");
+                var go = Obj(a[1]);
+                bool vis = go.ActiveInHierarchy;
+                return (vis == (kind == "visible"), $"{a[1]} {kind}", vis ? "visible" : InvisibleBecause(go));
+            }
+            case "enabled" or "disabled":
+            {
+                if (a.Length is < 2 or > 3) throw new ScriptError($"expect {kind} OBJ [COMPONENT]");
+                var c = Switchable(a[1], a.Length == 3 ? a[2] : null);
+                return (c.Enabled == (kind == "enabled"), $"{a[1]}{(a.Length == 3 ? " " + a[2] : "")} {kind}", c.Enabled ? "enabled" : "disabled");
+            }
+            case "interactable" or "not-interactable":
+            {
+                Need(a, 2, $"expect {kind} OBJ");
+                var value = ObjectPaths.Resolve(app?.Runtime, a[1]);
+                var b = value as Button ?? ObjectPaths.AsObject(value)?.GetComponent<Button>()
+                        ?? throw new ScriptError($"{a[1]} is not a button");
+                return (b.Interactable == (kind == "interactable"), $"{a[1]} {kind}", b.Interactable ? "interactable" : "not interactable");
+            }
+            case "text":
+            {
+                if (a.Length < 3) throw new ScriptError("expect text OBJ = TEXT");
+                var op = Op(a[2]);
+                var want = After(3);
+                var t = Label(a[1]);
+                return (Values.Holds(t.Value, op, want), $"text {a[1]} {op} \"{want}\"", $"\"{t.Value}\"");
+            }
+            case "value":
+            {
+                if (a.Length < 4) throw new ScriptError("expect value EXPR = VALUE");
+                var op = Op(a[2]);
+                var want = After(3);
+                var v = ObjectPaths.Resolve(app?.Runtime, a[1]);
+                if (op == "~") return (Values.Holds(v, "=", "~ " + want), $"{a[1]} ~ {want}", Values.Show(v));
+                return (Values.Holds(v, op, want), $"{a[1]} {op} {want}", Values.Show(v));
+            }
+            case "scene":
+            {
+                Need(a, 2, "expect scene NAME");
+                var name = app?.Runtime.ActiveScene?.Name ?? "(not running)";
+                return (name == a[1], $"scene {a[1]}", name);
+            }
+            case "event" or "no-event":
+            {
+                Need(a, 2, $"expect {kind} NAME");
+                int n = events.Count(e => e == a[1]);
+                return ((n > 0) == (kind == "event"), $"{(kind == "event" ? "event" : "no event")} {a[1]}", n == 0 ? "none" : $"{n} sent");
+            }
+            case "events":
+            {
+                Need(a, 4, "expect events NAME = N");
+                var op = Op(a[2]);
+                int n = events.Count(e => e == a[1]);
+                return (Values.Holds(n, op, a[3]), $"events {a[1]} {op} {a[3]}", n.ToString(CultureInfo.InvariantCulture));
+            }
+            case "timescale":
+            {
+                Need(a, 2, "expect timescale VALUE");
+                var want = ScriptParse.Number(a[1]);
+                return (Math.Abs(Time.TimeScale - want) <= 1e-6, $"timescale {a[1]}", Values.Show(Time.TimeScale));
+            }
+            case "notice" or "no-notice":
+            {
+                Need(a, 1, $"expect {kind}");
+                _ = Runtime;
+                bool shown = NoticeBoard.AnyShown;
+                return (shown == (kind == "notice"), kind == "notice" ? "a no-ads notice shown" : "no notice shown", shown ? "a notice" : "none");
+            }
+            default:
+                throw new ScriptError($"unknown check '{kind}'");
+        }
+    }
+
+    static void Need(string[] a, int n, string form)
+    {
+        if (a.Length != n) throw new ScriptError($"write it as: {form}");
+    }
+
+    static string Op(string s) => Values.IsOperator(s) || s == "~" ? s : throw new ScriptError($"'{s}' is not one of = != < <= > >= ~");
+
+    static string ShowPref(string key) =>
+        !PrefStore.HasKey(key) ? "absent"
+        : PrefStore.Backend.TryGetInt(key, out var v) ? v.ToString(CultureInfo.InvariantCulture)
+        : $"text \"{PrefStore.GetText(key)}\"";
+
+    GameObject Obj(string path)
+    {
+        var value = ObjectPaths.Resolve(app?.Runtime, path);
+        return ObjectPaths.AsObject(value) ?? throw new ScriptError($"{path} is not an object (it is {Values.Show(value)})");
+    }
+
+    static string InvisibleBecause(GameObject go)
+    {
+        for (var g = go; g != null; g = g.Parent)
+            if (!g.ActiveSelf) return g == go ? "hidden" : $"invisible (parent '{g.Name}' hidden)";
+        return "invisible";
+    }
+
+    Text Label(string path)
+    {
+        var value = ObjectPaths.Resolve(app?.Runtime, path);
+        if (value is Text t) return t;
+        var go = ObjectPaths.AsObject(value) ?? throw new ScriptError($"{path} is not a label");
+        if (go.GetComponent<Text>() is { } own) return own;
+        var inside = go.GetComponentsInChildren<Text>(includeInactive: true);
+        return inside.Count == 1 ? inside[0] : throw new ScriptError($"{path} has {inside.Count} labels; name the one you mean");
+    }
+
+    Component Switchable(string path, string? componentName)
+    {
+        var value = ObjectPaths.Resolve(app?.Runtime, path);
+        if (componentName == null && value is Component { CanBeSwitched: true } own) return own;
+        var go = ObjectPaths.AsObject(value) ?? throw new ScriptError($"{path} is not an object or component");
+        if (componentName != null)
+        {
+            foreach (var c in go.Components)
+                for (var t = c.GetType(); t != null && t != typeof(object); t = t.BaseType)
+                    if (t.Name == componentName) return c;
+            if (ObjectPaths.FindClass(componentName) == null) throw new ScriptError($"unknown component class '{componentName}'");
+            throw new ExpectationFailed($"{path} to carry a {componentName}", "none");
+        }
+        var switchable = go.Components.Where(c => c.CanBeSwitched).ToList();
+        return switchable.Count == 1 ? switchable[0]
+            : throw new ScriptError($"{path} carries {switchable.Count} components that can be switched; name one ({string.Join(", ", switchable.Select(c => c.GetType().Name))})");
+    }
+}

@@ -1,0 +1,80 @@
+using System.Globalization;
+
+namespace Skyway.Game.Harness;
+
+/// <summary>One line of a scenario script: its number, the command word and the rest split into words.</summary>
+public sealed record ScriptLine(int Number, string Command, string[] Args, string Rest)
+{
+    public string Arg(int i) => i < Args.Length ? Args[i] : throw new ScriptError($"'{Command}' needs more words");
+
+    public float Number_(int i) => ScriptParse.Number(Arg(i));
+}
+
+/// <summary>A fault in the script itself (exit 2).</summary>
+public sealed class ScriptError(string message) : Exception(message);
+
+/// <summary>An expectation that did not hold (exit 1).</summary>
+public sealed class ExpectationFailed(string expected, string got) : Exception($"expected {expected}, got {got}")
+{
+    public string Expected { get; } = expected;
+    public string Got { get; } = got;
+}
+
+public static class ScriptParse
+{
+    public static List<ScriptLine> Lines(string text)
+    {
+        var lines = new List<ScriptLine>();
+        var raw = text.Replace("\r\n", "\n").Split('\n');
+        for (int i = 0; i < raw.Length; i++)
+        {
+            var line = StripComment(raw[i]).Trim();
+            if (line.Length == 0) continue;
+            var words = line.Split((char[])[' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+            var rest = line.Length > words[0].Length ? line[words[0].Length..].Trim() : "";
+            lines.Add(new ScriptLine(i + 1, words[0], words[1..], rest));
+        }
+        return lines;
+    }
+
+    // A '#' starts a comment unless it sits inside a word (a colour, say): comments start the line or follow a space.
+    static string StripComment(string line)
+    {
+        for (int i = 0; i < line.Length; i++)
+            if (line[i] == '#' && (i == 0 || char.IsWhiteSpace(line[i - 1]))) return line[..i];
+        return line;
+    }
+
+    public static float Number(string s) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
+            ? v
+            : throw new ScriptError($"'{s}' is not a number");
+
+    public static int Integer(string s) =>
+        int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new ScriptError($"'{s}' is not a whole number");
+
+    /// <summary>A span such as +1d2h3m4s or -30m.</summary>
+    public static TimeSpan Span(string s)
+    {
+        int sign = s.StartsWith('-') ? -1 : s.StartsWith('+') ? 1 : throw new ScriptError($"'{s}' is not a span like +1d2h3m4s");
+        var body = s[1..];
+        if (body.Length == 0) throw new ScriptError($"'{s}' is not a span like +1d2h3m4s");
+        double total = 0;
+        int start = 0;
+        for (int i = 0; i < body.Length; i++)
+        {
+            char unit = body[i];
+            if (char.IsDigit(unit) || unit == '.') continue;
+            if (i == start) throw new ScriptError($"'{s}' is not a span like +1d2h3m4s");
+            var n = double.Parse(body[start..i], CultureInfo.InvariantCulture);
+            total += unit switch
+            {
+                'd' => n * 86400, 'h' => n * 3600, 'm' => n * 60, 's' => n,
+                _ => throw new ScriptError($"'{s}': unknown unit '{unit}' (use d h m s)"),
+            };
+            start = i + 1;
+        }
+        if (start != body.Length) throw new ScriptError($"'{s}' is not a span like +1d2h3m4s");
+        return TimeSpan.FromSeconds(sign * total);
+    }
+}
