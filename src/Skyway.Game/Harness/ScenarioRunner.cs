@@ -230,8 +230,15 @@ public sealed class ScenarioRunner : IDisposable
     {
         options.Driver.RunFrame(rt, input);
         input.Tapped.Clear();
-        clock.Advance(TimeSpan.FromSeconds(FrameTime));
+        // The clock runs on with the frames, to the tick, without drifting.
+        framesRun++;
+        var due = TimeSpan.FromTicks((long)Math.Round(framesRun * (double)TimeSpan.TicksPerSecond / 60));
+        clock.Advance(due - clockAdvanced);
+        clockAdvanced = due;
     }
+
+    long framesRun;
+    TimeSpan clockAdvanced;
 
     void RunFor(float seconds) => RunFrames((int)Math.Round(seconds / FrameTime));
 
