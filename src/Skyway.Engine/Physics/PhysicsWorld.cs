@@ -11,7 +11,8 @@ namespace Skyway.Engine.Physics;
 /// <summary>
 /// The physics of one app run over Jitter2, stepped in fixed steps of game time, single-threaded so a run
 /// repeats exactly. Each step: rebuild what changed → push moved transforms in (teleports; kinematic moves) →
-/// forces and drag → Jitter step → write dynamic poses back to their transforms → triggers → events.
+/// forces and drag → Jitter step → write dynamic poses back to their transforms → triggers → events. Between
+/// steps, frames show interpolated poses (PhysicsWorld.Interpolation.cs).
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -153,6 +154,8 @@ public sealed partial class PhysicsWorld
     internal void Unregister(Rigidbody rb)
     {
         if (rb.World != this || rb.JBody == null) return;
+        // A body leaving the world (disabled) stays at its true pose.
+        StopBlending(rb);
         foreach (var part in rb.Parts)
         {
             ForgetContacts(part);
@@ -225,6 +228,7 @@ public sealed partial class PhysicsWorld
     internal void KinematicChanged(Rigidbody rb)
     {
         if (rb.JBody is not { } b) return;
+        StopBlending(rb);
         b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.Velocity = JVector.Zero;
         b.AngularVelocity = JVector.Zero;
@@ -251,7 +255,9 @@ public sealed partial class PhysicsWorld
             rb.JBody = null;
             rb.Parts.Clear();
             rb.Queued = false;
+            rb.Blend = rb.Shown = false;
         }
+        shownCount = 0;
         colliders.Clear();
         bodies.Clear();
         dirtyColliders.Clear();
@@ -393,6 +399,10 @@ public sealed partial class PhysicsWorld
     void RebuildBody(Rigidbody rb)
     {
         var b = rb.JBody!;
+        // The shapes are placed from the transforms, so from the true pose; a frame's blend is shown again after.
+        bool reshow = rb.Shown && rb.Transform.Version == rb.ShownVersion && rb.Watch.Unchanged;
+        float shownAlpha = rb.ShownAlpha;
+        ShowTruePose(rb);
         shapeScratch.Clear();
         foreach (var part in rb.Parts)
         {
@@ -467,6 +477,7 @@ public sealed partial class PhysicsWorld
         b.Orientation = bodyRot;
         b.Position = bodyPos + Vector3.Transform(com, bodyRot);
         rb.Watch.Capture(t, null);
+        if (reshow && rb.Blend && rb.Interpolates) Show(rb, shownAlpha);
         // Contacts mix the two colliders' own values; this is only Jitter's fallback.
         if (rb.Parts.Count > 0)
         {
@@ -515,6 +526,7 @@ public sealed partial class PhysicsWorld
         b.Position = t.Position + Vector3.Transform(rb.Com, rot);
         rb.Watch.Accept();
         rb.KinematicMoving = false;
+        rb.Blend = false;
     }
 
     // ---------- stepping ----------
@@ -522,6 +534,7 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         stepCount++;
+        ShowTruePoses();
         Flush();
         if (jitter == null)
         {
@@ -679,10 +692,16 @@ public sealed partial class PhysicsWorld
             else if (!rb.KinematicWriteBack && (!b.IsActive || (b.Velocity == JVector.Zero && b.AngularVelocity == JVector.Zero))) return;
             rb.KinematicWriteBack = false;
         }
-        else if (!b.IsActive) return;
+        else if (!b.IsActive)
+        {
+            rb.Blend = false;
+            return;
+        }
         Quaternion rot = b.Orientation;
+        var pos = (Vector3)b.Position - Vector3.Transform(rb.Com, rot);
         t.Rotation = rot;
-        t.Position = (Vector3)b.Position - Vector3.Transform(rb.Com, rot);
+        t.Position = pos;
         rb.Watch.Accept();
+        if (rb.Interpolates) RememberStep(rb, t, pos, rot);
     }
 }

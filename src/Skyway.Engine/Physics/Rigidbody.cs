@@ -49,6 +49,7 @@ public sealed class Rigidbody : Component
     bool useGravity = true;
     bool isKinematic;
     bool continuousCollision;
+    bool interpolate = true;
     RigidbodyConstraints constraints;
     Vector3? userCenterOfMass;
     Vector3 restingVelocity, restingAngularVelocity;
@@ -72,6 +73,13 @@ public sealed class Rigidbody : Component
     internal Vector3 BuiltScale = Vector3.One;
     internal JVector PrevPosition;
     internal JQuaternion PrevOrientation;
+    // Interpolation, owned by PhysicsWorld. Poses are of the object's origin, in world space.
+    internal bool Blend;                 // the last step moved it: frames show a pose between From and True
+    internal bool Shown;                 // the transform holds a blended pose, not the true one
+    internal Vector3 FromPosition, TruePosition, TrueLocalPosition, ShownLocalPosition;
+    internal Quaternion FromRotation, TrueRotation, TrueLocalRotation, ShownLocalRotation;
+    internal int ShownVersion;
+    internal float ShownAlpha;
 
     /// <summary>The Jitter body while this component is in the world (enabled on an active object), else null.</summary>
     public RigidBody? Body => JBody;
@@ -152,6 +160,24 @@ public sealed class Rigidbody : Component
             if (JBody != null) JBody.EnableCcd = value;
         }
     }
+
+    /// <summary>
+    /// Frames show the object between its last two physics steps, so it moves smoothly whatever the frame rate
+    /// (drawn up to one step behind). Only what the transform shows outside physics steps changes: the body,
+    /// <see cref="Position"/>, <see cref="Velocity"/> and FixedUpdate see the true state. Dynamic bodies only.
+    /// </summary>
+    public bool Interpolate
+    {
+        get => interpolate;
+        set
+        {
+            if (interpolate == value) return;
+            interpolate = value;
+            if (!value) World?.StopBlending(this);
+        }
+    }
+
+    internal bool Interpolates => interpolate && !isKinematic;
 
     public RigidbodyConstraints Constraints
     {
@@ -238,6 +264,7 @@ public sealed class Rigidbody : Component
         set
         {
             Collider.RequireFinite(value, nameof(Position));
+            World?.StopBlending(this);
             Transform.Position = value;
             World?.Teleport(this);
         }
@@ -249,6 +276,7 @@ public sealed class Rigidbody : Component
         get => JBody != null ? (Quaternion)JBody.Orientation : Transform.Rotation;
         set
         {
+            World?.StopBlending(this);
             var p = Position;
             Transform.Rotation = Quaternion.Normalize(value);
             Transform.Position = p;

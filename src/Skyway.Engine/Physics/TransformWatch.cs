@@ -13,6 +13,7 @@ internal struct TransformWatch
     GameObject? parent;
     GameObject? stop;
     long signature;
+    int selfVersion;
 
     public void Capture(Transform self, GameObject? stopAt)
     {
@@ -23,7 +24,7 @@ internal struct TransformWatch
         if (chain == null || chain.Length != n) chain = new Transform[n];
         int i = 0;
         for (var g = self.GameObject; g != null && g != stopAt; g = g.Parent) chain[i++] = g.Transform;
-        signature = Sum();
+        Accept();
     }
 
     /// <summary>True once per move; the new state is taken as seen.</summary>
@@ -38,7 +39,18 @@ internal struct TransformWatch
     }
 
     /// <summary>Takes the current state as seen (after the physics world wrote the transform itself).</summary>
-    public void Accept() => signature = Sum();
+    public void Accept()
+    {
+        signature = Sum();
+        selfVersion = chain!.Length > 0 ? chain[0].Version : 0;
+    }
+
+    /// <summary>Nothing in the chain moved since the last capture or accept; unlike <see cref="Changed"/> it takes nothing as seen.</summary>
+    public readonly bool Unchanged => chain is not { } c || (Sum() == signature && (c.Length == 0 || c[0].GameObject.Parent == parent));
+
+    /// <summary>No parent up the chain moved or changed since the last capture or accept (the object itself may have).</summary>
+    public readonly bool ParentsUnchanged =>
+        chain is not { } c || c.Length == 0 || (c[0].GameObject.Parent == parent && Sum() - c[0].Version == signature - selfVersion);
 
     readonly long Sum()
     {

@@ -51,7 +51,7 @@ public sealed class GameRuntime : IDisposable
         Rand.Seed(seed);
         Physics = new Physics.PhysicsWorld(this);
         Ui = new UI.UiSystem(this);
-        Guard.Dropped = e => NoteError($"dropped: {e.GetType().Name}: {e.Message}");
+        Guard.Dropped = e => NoteError($"dropped: {e.GetType().Name}: {e.Message}{Where(e)}");
     }
 
     public void Dispose()
@@ -188,7 +188,14 @@ public sealed class GameRuntime : IDisposable
         catch (Exception e) { ReportError(e, $"{c.GetType().Name}.{what}"); }
     }
 
-    public void ReportError(Exception e, string where) => NoteError($"{where}: {e.GetType().Name}: {e.Message}");
+    public void ReportError(Exception e, string where) => NoteError($"{where}: {e.GetType().Name}: {e.Message}{Where(e)}");
+
+    // The innermost frame of the game's own code that failed, so a dropped block can be found.
+    static string Where(Exception e)
+    {
+        var line = e.StackTrace?.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.StartsWith("at Skyway", StringComparison.Ordinal));
+        return line == null ? "" : $" ({line[3..]})";
+    }
 
     void NoteError(string text)
     {
@@ -309,7 +316,9 @@ public sealed class GameRuntime : IDisposable
         foreach (var r in roots.Where(r => !r.Persistent).ToArray()) DestroyNow(r);
         fixedAccumulator = 0;
         ActiveScene = new Scene(def);
-        Build(def.Build);
+        // A scene that fails part-way still comes up with what was built, and the failure is reported.
+        try { Build(def.Build); }
+        catch (Exception e) { ReportError(e, $"building scene {def.Name}"); }
         SceneLoaded?.Invoke(ActiveScene);
     }
 
@@ -339,9 +348,12 @@ public sealed class GameRuntime : IDisposable
         {
             fixedAccumulator -= Time.FixedDeltaTime;
             steps++;
+            // FixedUpdate reads the true poses, not the interpolated ones last drawn.
+            if (steps == 1) Physics.ShowTruePoses();
             FixedStep();
         }
         if (steps == 8) fixedAccumulator = Math.Min(fixedAccumulator, Time.FixedDeltaTime);
+        Physics.Interpolate((float)(fixedAccumulator / Time.FixedDeltaTime));
 
         RunStarts();
         foreach (var c in Snapshot(updates))

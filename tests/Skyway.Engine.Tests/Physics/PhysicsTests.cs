@@ -77,7 +77,7 @@ public sealed class RigidbodyTests
 
         w.Run(0.5);
         // Free fall over 0.5 s (25 steps of 0.02 s): y = 3 − g t² / 2.
-        Assert.InRange(rb.Transform.Position.Y, 3 - 0.5f * 9.81f * 0.25f - 0.05f, 3 - 0.5f * 9.81f * 0.25f + 0.05f);
+        Assert.InRange(rb.Position.Y, 3 - 0.5f * 9.81f * 0.25f - 0.05f, 3 - 0.5f * 9.81f * 0.25f + 0.05f);
         Assert.True(rb.Velocity.Y < -4.5f);
 
         float highestAfterLanding = float.MinValue;
@@ -93,7 +93,7 @@ public sealed class RigidbodyTests
         Assert.InRange(rb.Transform.Position.Y, 0.48f, 0.51f);
         Assert.InRange(highestAfterLanding, 0.48f, 0.52f);
         Assert.True(rb.Velocity.Length() < 0.05f);
-        Assert.Equal(rb.Position, rb.Transform.Position);
+        Assert.True(Vector3.Distance(rb.Position, rb.Transform.Position) < 1e-3f, "the drawn pose stays on the resting body");
     }
 
     [Fact]
