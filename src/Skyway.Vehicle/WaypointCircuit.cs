@@ -1,0 +1,249 @@
+using System.Numerics;
+using Skyway.Engine.Scenes;
+
+namespace Skyway.Vehicle;
+
+/// <summary>A point of the computer drivers' path, with the speed to drive at there.</summary>
+public sealed class Waypoint : Behaviour
+{
+    /// <summary>The first waypoint to start.</summary>
+    public static Waypoint? instance;
+
+    /// <summary>km/h.</summary>
+    public float targetSpeed = 140;
+
+    protected override void Start()
+    {
+        if (instance == null || instance.IsDestroyed) instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+}
+
+/// <summary>A stretch of the path, starting at this object's place on it, where the computer drivers slow down.</summary>
+public sealed class BrakeZone : Behaviour
+{
+    /// <summary>km/h.</summary>
+    public float targetSpeed = 50;
+    /// <summary>How far along the path the zone reaches, metres.</summary>
+    public float Length = 25;
+}
+
+/// <summary>
+/// The computer drivers' path: a smooth curve through its <see cref="Waypoint"/>s in order (those assigned,
+/// else the ones on this object's children in child order), with target speeds from the waypoints and the
+/// <see cref="BrakeZone"/>s (assigned, else children). Distances are metres along the curve.
+/// </summary>
+public sealed class WaypointCircuit : Behaviour
+{
+    const float SampleSpacing = 2f;
+
+    public List<Waypoint> Waypoints = new();
+    public List<BrakeZone> BrakeZones = new();
+    /// <summary>The path closes back to its first waypoint.</summary>
+    public bool Loop = true;
+
+    Vector3[] points = [];
+    float[] distances = [];
+    float[] speeds = [];
+    float[] curvatures = [];
+    bool built;
+
+    public float Length
+    {
+        get
+        {
+            Build();
+            return distances.Length > 0 ? distances[^1] : 0;
+        }
+    }
+
+    public int SampleCount
+    {
+        get
+        {
+            Build();
+            return points.Length;
+        }
+    }
+
+    /// <summary>Builds the path again from the waypoints and zones as they stand now.</summary>
+    public void Rebuild()
+    {
+        built = false;
+        Build();
+    }
+
+    void Build()
+    {
+        if (built) return;
+        var wps = Waypoints.Count > 0 ? Waypoints.Where(w => w is { IsDestroyed: false }).ToList() : ChildComponents<Waypoint>();
+        var zones = BrakeZones.Count > 0 ? BrakeZones.Where(z => z is { IsDestroyed: false }).ToList() : ChildComponents<BrakeZone>();
+        if (wps.Count < 2) throw new InvalidOperationException($"path '{Name}' needs at least two waypoints, has {wps.Count}");
+        built = true;
+
+        var control = wps.Select(w => w.Transform.Position).ToList();
+        var targets = wps.Select(w => w.targetSpeed).ToList();
+        var pts = new List<Vector3>();
+        var spd = new List<float>();
+        int segments = Loop ? control.Count : control.Count - 1;
+        for (int i = 0; i < segments; i++)
+        {
+            Vector3 p1 = control[i], p2 = control[(i + 1) % control.Count];
+            Vector3 p0 = i > 0 || Loop ? control[(i - 1 + control.Count) % control.Count] : p1 - (p2 - p1);
+            Vector3 p3 = i + 2 < control.Count || Loop ? control[(i + 2) % control.Count] : p2 + (p2 - p1);
+            float t0 = targets[i], t1 = targets[(i + 1) % targets.Count];
+            int steps = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(p1, p2) / SampleSpacing));
+            for (int k = 0; k < steps; k++)
+            {
+                float u = k / (float)steps;
+                pts.Add(CatmullRom(p0, p1, p2, p3, u));
+                spd.Add(t0 + (t1 - t0) * u);
+            }
+        }
+        // Close the loop on its first point; an open path ends on its last waypoint.
+        pts.Add(Loop ? pts[0] : control[^1]);
+        spd.Add(Loop ? spd[0] : targets[^1]);
+
+        points = pts.ToArray();
+        speeds = spd.ToArray();
+        distances = new float[points.Length];
+        for (int i = 1; i < points.Length; i++) distances[i] = distances[i - 1] + Vector3.Distance(points[i - 1], points[i]);
+
+        foreach (var zone in zones)
+        {
+            float start = Project(zone.Transform.Position);
+            for (int i = 0; i < points.Length; i++)
+            {
+                float ahead = distances[i] - start;
+                if (Loop && ahead < 0) ahead += Length;
+                if (ahead >= 0 && ahead <= zone.Length) speeds[i] = MathF.Min(speeds[i], zone.targetSpeed);
+            }
+        }
+
+        // Bend sharpness from the turn of the direction over about ten metres either side.
+        curvatures = new float[points.Length];
+        for (int i = 0; i < points.Length; i++)
+        {
+            float d = distances[i];
+            var a = DirectionAt(d - 10);
+            var b = DirectionAt(d + 10);
+            float angle = MathF.Acos(Math.Clamp(Vector3.Dot(a, b), -1, 1));
+            curvatures[i] = angle / 20f;
+        }
+    }
+
+    List<T> ChildComponents<T>() where T : Component
+    {
+        var list = new List<T>();
+        foreach (var child in GameObject.Children)
+            if (child.GetComponent<T>() is { } c) list.Add(c);
+        return list;
+    }
+
+    static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
+    {
+        float t2 = t * t, t3 = t2 * t;
+        return 0.5f * (2 * p1 + (p2 - p0) * t + (2 * p0 - 5 * p1 + 4 * p2 - p3) * t2 + (3 * p1 - p0 - 3 * p2 + p3) * t3);
+    }
+
+    /// <summary>A distance folded onto the path: round the loop, or clamped to an open path's ends.</summary>
+    public float Wrap(float distance)
+    {
+        float length = Length;
+        if (length <= 0) return 0;
+        if (Loop)
+        {
+            distance %= length;
+            return distance < 0 ? distance + length : distance;
+        }
+        return Math.Clamp(distance, 0, length);
+    }
+
+    int SegmentAt(float d)
+    {
+        int i = Array.BinarySearch(distances, d);
+        if (i < 0) i = ~i - 1;
+        return Math.Clamp(i, 0, points.Length - 2);
+    }
+
+    /// <summary>The point at a distance along the path; past an open path's end it runs on straight.</summary>
+    public Vector3 PositionAt(float distance)
+    {
+        Build();
+        if (!Loop && distance > Length) return points[^1] + DirectionAt(Length) * (distance - Length);
+        if (!Loop && distance < 0) return points[0] + DirectionAt(0) * distance;
+        float d = Wrap(distance);
+        int i = SegmentAt(d);
+        float span = distances[i + 1] - distances[i];
+        float u = span > 1e-6f ? (d - distances[i]) / span : 0;
+        return Vector3.Lerp(points[i], points[i + 1], u);
+    }
+
+    /// <summary>Unit direction of travel at a distance along the path.</summary>
+    public Vector3 DirectionAt(float distance)
+    {
+        Build();
+        float d = Wrap(distance);
+        int i = SegmentAt(d);
+        var dir = points[i + 1] - points[i];
+        return dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : Vector3.UnitZ;
+    }
+
+    /// <summary>Target speed (km/h) at a distance: between waypoints it blends, inside a brake zone it is the zone's.</summary>
+    public float TargetSpeedAt(float distance)
+    {
+        Build();
+        if (!Loop && distance > Length) return speeds[^1];
+        float d = Wrap(distance);
+        int i = SegmentAt(d);
+        float span = distances[i + 1] - distances[i];
+        float u = span > 1e-6f ? (d - distances[i]) / span : 0;
+        return speeds[i] + (speeds[i + 1] - speeds[i]) * u;
+    }
+
+    /// <summary>How sharply the path bends at a distance, radians per metre (1 / radius).</summary>
+    public float CurvatureAt(float distance)
+    {
+        Build();
+        if (!Loop && (distance > Length || distance < 0)) return 0;
+        return curvatures[SegmentAt(Wrap(distance))];
+    }
+
+    /// <summary>
+    /// The distance along the path of the point nearest to a position: over the whole path, or within
+    /// <paramref name="window"/> metres behind and twice that ahead of <paramref name="near"/>.
+    /// </summary>
+    public float Project(Vector3 position, float? near = null, float window = 25)
+    {
+        Build();
+        int first = 0, last = points.Length - 2;
+        if (near is { } n)
+        {
+            first = SegmentAt(Wrap(n - window));
+            int span = Math.Max(1, (int)MathF.Ceiling(3 * window / SampleSpacing) + 2);
+            last = first + span;
+        }
+        float best = float.MaxValue, bestD = 0;
+        int segs = points.Length - 1;
+        for (int k = first; k <= last; k++)
+        {
+            int i = Loop ? ((k % segs) + segs) % segs : Math.Clamp(k, 0, segs - 1);
+            var a = points[i];
+            var ab = points[i + 1] - a;
+            float len2 = ab.LengthSquared();
+            float u = len2 > 1e-12f ? Math.Clamp(Vector3.Dot(position - a, ab) / len2, 0, 1) : 0;
+            float dist = Vector3.DistanceSquared(position, a + ab * u);
+            if (dist < best)
+            {
+                best = dist;
+                bestD = distances[i] + (distances[i + 1] - distances[i]) * u;
+            }
+            if (!Loop && k >= segs - 1 && near != null) break;
+        }
+        return bestD;
+    }
+}
