@@ -1,0 +1,39 @@
+namespace Skyway.Game.Content;
+
+/// <summary>
+/// Where the game's data files are. The desktop build copies content/ beside the program; tests and
+/// development runs find the repository's content/ above their output folder; SKYWAY_CONTENT names a
+/// content folder anywhere else.
+/// </summary>
+public static class GameContent
+{
+    public const string EnvironmentVariable = "SKYWAY_CONTENT";
+
+    static readonly Lazy<string> levelsDir = new(FindLevelsDir, LazyThreadSafetyMode.PublicationOnly);
+
+    /// <summary>The folder holding the level files (…/content/levels). Throws a clear error when there is none.</summary>
+    public static string LevelsDir => levelsDir.Value;
+
+    static string FindLevelsDir()
+    {
+        var tried = new List<string>();
+        string local = Path.Combine(AppContext.BaseDirectory, "content", "levels");
+        if (Directory.Exists(local)) return local;
+        tried.Add(local);
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory).Parent; d != null; d = d.Parent)
+        {
+            string candidate = Path.Combine(d.FullName, "content", "levels");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        tried.Add($"content/levels in every folder above {AppContext.BaseDirectory}");
+        if (Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } env)
+        {
+            string fromEnv = Path.Combine(env, "levels");
+            if (Directory.Exists(fromEnv)) return fromEnv;
+            tried.Add($"{fromEnv} (from {EnvironmentVariable})");
+        }
+        else tried.Add($"{EnvironmentVariable} (not set)");
+        throw new DirectoryNotFoundException("cannot find the game's level files; looked in " + string.Join("; ", tried)
+                                             + $". Set {EnvironmentVariable} to the folder that holds levels/.");
+    }
+}
