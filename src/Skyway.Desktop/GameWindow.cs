@@ -3,6 +3,7 @@ using Raylib_cs;
 using Skyway.Desktop.Rendering;
 using Skyway.Engine.Input;
 using Skyway.Engine.Scenes;
+using Skyway.Engine.Storage;
 
 namespace Skyway.Desktop;
 
@@ -14,10 +15,18 @@ public sealed class GameWindow : IDisposable
     bool everFocused;
     bool lastFocused;
     bool lastMinimized;
+    readonly bool capFrameRate;
+    bool fullscreenApplied;
+    bool vsyncApplied;
+
+    /// <summary>Saved display choices of the settings panel: 1 = on. VSync is on while its key is absent.</summary>
+    public const string FullscreenKey = "Fullscreen", VSyncKey = "VSync";
 
     /// <param name="capFrameRate">false for benchmarks: no 60 fps cap and no vsync, so the frame's own cost shows</param>
     public GameWindow(bool capFrameRate = true)
     {
+        this.capFrameRate = capFrameRate;
+        vsyncApplied = capFrameRate;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(capFrameRate ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "Skyway Stunts");
@@ -42,7 +51,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>Runs and draws one frame. followFocus: pass the window's focus and minimising on to the game.</summary>
     public void Frame(GameRuntime rt, InputFrame input, float dt, bool followFocus)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        ApplyDisplaySettings();
         if (followFocus) FollowFocus(rt);
         rt.Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Input.Apply(input);
@@ -62,6 +71,24 @@ public sealed class GameWindow : IDisposable
         renderer.Draw(rt);
         Rendering.Screenshot.Save(path);
         Raylib.EndDrawing();
+    }
+
+    // F11 and the settings panel both go through the saved keys, so the panel always shows what the window does.
+    void ApplyDisplaySettings()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) PrefStore.SetInt(FullscreenKey, fullscreenApplied ? 0 : 1);
+        bool fullscreen = PrefStore.GetInt(FullscreenKey) == 1;
+        if (fullscreen != fullscreenApplied)
+        {
+            fullscreenApplied = fullscreen;
+            if (fullscreen != Raylib.IsWindowFullscreen()) ToggleFullscreen();
+        }
+        if (!capFrameRate) return;
+        bool vsync = PrefStore.GetInt(VSyncKey, 1) != 0;
+        if (vsync == vsyncApplied) return;
+        vsyncApplied = vsync;
+        if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     static void ToggleFullscreen()

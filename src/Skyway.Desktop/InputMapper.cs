@@ -57,6 +57,7 @@ public sealed class InputMapper
         frame.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         frame.PointerPresent = Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
         frame.ScrollDelta = Raylib.GetMouseWheelMove();
+        frame.KeyPressed = (int)Raylib.GetKeyPressed();
         return frame;
     }
 

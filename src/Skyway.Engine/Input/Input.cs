@@ -21,6 +21,8 @@ public sealed class InputFrame
     /// <summary>Device tilt -1 (left) to 1 (right), from a gamepad stick or a script.</summary>
     public float Tilt { get; set; }
     public bool PointerPresent { get; set; }
+    /// <summary>The host's code of the first key that went down this frame, 0 for none (for binding keys).</summary>
+    public int KeyPressed { get; set; }
 }
 
 /// <summary>The input of the current frame, as game code reads it.</summary>
@@ -42,6 +44,8 @@ public static class Input
     public static bool PointerUp => !pointerHeld && pointerWasHeld;
     public static bool PointerPresent { get; private set; }
     public static float ScrollDelta { get; private set; }
+    /// <summary>The host's code of the first key that went down this frame, 0 for none.</summary>
+    public static int KeyPressed { get; private set; }
     /// <summary>Set by whichever input source spoke last: keyboard/gamepad or mouse.</summary>
     public static bool LastInputWasPointer { get; private set; }
 
@@ -67,6 +71,7 @@ public static class Input
         PointerPosition = frame.PointerPosition;
         PointerPresent = frame.PointerPresent;
         ScrollDelta = frame.ScrollDelta;
+        KeyPressed = frame.KeyPressed;
         Tilt = Math.Clamp(frame.Tilt, -1f, 1f);
     }
 
@@ -79,6 +84,7 @@ public static class Input
         PointerPosition = default;
         PointerPresent = false;
         ScrollDelta = 0;
+        KeyPressed = 0;
         Tilt = 0;
         LastInputWasPointer = false;
     }

@@ -24,6 +24,8 @@ public sealed class Main : Behaviour
     public Text? chosenLevelTxt;
     public Text? chosenCarTxt;
     public GameObject? loadingPanel;
+    /// <summary>The settings panel.</summary>
+    public GameObject? controlPanel;
 
     // Video counters loaded at start (remaining videos of each offer).
     public int b, c, d, e, f, n, g, h, i, o, p, q, m;
@@ -45,6 +47,7 @@ public sealed class Main : Behaviour
         {
             Time.TimeScale = 1;
             AudioListener.Pause = false;
+            GameObject.Runtime.Ui.KeyboardNavigation = true;
             var music = SoundManager.Instance!.BgMusic!;
             music.Play();
             music.Volume = 0.7f;
@@ -100,6 +103,18 @@ public sealed class Main : Behaviour
     {
         if (coinTxt != null) coinTxt.Value = PrefStore.GetInt("Coins").ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (keytext != null) keytext.Value = PrefStore.GetInt("Key").ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void controls()
+    {
+        Guard.Run(() => ANALYTICS.instance!.generalanalytics("settingButton"));
+        Guard.Run(() => controlPanel!.SetActive(true));
+    }
+
+    public void closeControl()
+    {
+        Guard.Run(() => ANALYTICS.instance!.generalanalytics("settingClose"));
+        Guard.Run(() => controlPanel!.SetActive(false));
     }
 
     public void analyticgeneral(string name) => Guard.Run(() => ANALYTICS.instance!.generalanalytics(name));

@@ -22,6 +22,7 @@ public static class MenuScene
         Ui.Label(top, "GameName", "SKYWAY STUNTS", 40, Ui.Left, new Vector2(32, 0), new Vector2(500, 60), align: TextAnchor.MiddleLeft, bold: true);
         main.coinTxt = Counter(top, "Coins", Icons.Coin, new Vector2(-300, 0));
         main.keytext = Counter(top, "Keys", Icons.Key, new Vector2(-60, 0));
+        SettingsButton(top, main);
 
         var card = Ui.Panel(canvas, "ChoicePanel", Ui.Center, new Vector2(0, 40), new Vector2(640, 420), Palette.PanelDark, 28).GameObject;
         card.GetComponent<Image>()!.Outline = Palette.Cyan;
@@ -32,7 +33,20 @@ public static class MenuScene
                              new Vector2(300, 84), Palette.Go, fontSize: 44, pivot: Ui.Bottom);
         play.IsDefault = true;
 
+        var settings = SettingsPanel.Build(Ui.Canvas("SettingsCanvas", 5), levelScene: false);
+        settings.Close.Bind(main, nameof(Main.closeControl));
+        main.controlPanel = settings.Panel;
+
         main.loadingPanel = LoadingPanel.Build(Ui.Canvas("LoadingCanvas", 10), "LoadingPanel");
+    }
+
+    static void SettingsButton(GameObject top, Main main)
+    {
+        var b = Ui.Button(top, "SettingsButton", "", main, nameof(Main.controls), Ui.Right, new Vector2(-530, 0), new Vector2(200, 56),
+                          Palette.PanelLight, pivot: Ui.Right);
+        b.GetComponent<Image>()!.Outline = Palette.Cyan;
+        Ui.Picture(b.GameObject, "Gear", SettingsArt.Gear, Ui.Left, new Vector2(10, 0), new Vector2(40, 40));
+        Ui.Label(b.GameObject, "Label", "SETTINGS", 26, Ui.Left, new Vector2(58, 0), new Vector2(134, 50), align: TextAnchor.MiddleLeft, bold: true);
     }
 
     static Text Counter(GameObject top, string name, Engine.Rendering.Texture2D icon, Vector2 pos)
