@@ -17,7 +17,7 @@ public sealed class HarnessTests
     [InlineData("launch\nexpect hidden Main.coinTxt", 0, "ok: 1 expectations")]
     [InlineData("launch\nwait-for scene Main 0.2", 1, "t.scn:2: expected scene Main within 0.2 s, got splash")]
     [InlineData("pref TutorialLevel 1\nlaunch\nwait-for scene Main 2\ntap Main.playChosen\ntap Main.playChosen", 0, "ok: 1 expectations")]
-    [InlineData("launch\nwait 1\nexpect text LevelLoading.levelTxt = LEVEL 46\nexpect text LevelLoading.levelTxt != LEVEL 4", 0, "ok: 2 expectations")]
+    [InlineData("launch\nwait 1\nexpect text LevelLoading.levelTxt = 46\nexpect text LevelLoading.levelTxt != 4", 0, "ok: 2 expectations")]
     [InlineData("launch\nwait 1\ntap Main.playChosen", 1, "t.scn:3: expected a visible, interactable button bound to Main.playChosen, got none in the scene")]
     [InlineData("ads banner ready", 2, "t.scn:1: 'ads' needs the ad simulator")]
     [InlineData("launch\nscreenshot x.png", 2, "t.scn:2: screenshot needs the window")]

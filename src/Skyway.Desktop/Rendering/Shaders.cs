@@ -73,11 +73,11 @@ internal static class ShaderSource
                 if (gl_FrontFacing) n = -n;
                 float ndl = max(dot(n, sunToward), 0.0);
                 vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * ndl;
-                vec3 spec = vec3(0.0);
+                vec3 specular = vec3(0.0);
                 vec3 v = vec3(0.0);
                 if (matParams.z > 0.0) {
                     v = normalize(camPos - vPos);
-                    if (ndl > 0.0) spec += sunColor * matParams.z * pow(max(dot(n, normalize(sunToward + v)), 0.0), matParams.w);
+                    if (ndl > 0.0) specular += sunColor * matParams.z * pow(max(dot(n, normalize(sunToward + v)), 0.0), matParams.w);
                 }
                 for (int i = 0; i < lightCount; i++) {
                     vec3 l = lightPos[i].xyz - vPos;
@@ -92,9 +92,9 @@ internal static class ShaderSource
                     float nl = max(dot(n, l), 0.0);
                     light += lightColor[i].rgb * (nl * fall);
                     if (matParams.z > 0.0 && nl > 0.0)
-                        spec += lightColor[i].rgb * fall * matParams.z * pow(max(dot(n, normalize(l + v)), 0.0), matParams.w);
+                        specular += lightColor[i].rgb * fall * matParams.z * pow(max(dot(n, normalize(l + v)), 0.0), matParams.w);
                 }
-                col = albedo.rgb * light + spec;
+                col = albedo.rgb * light + specular;
             }
             col += emission;
             if (fogColor.a > 0.5 && matParams.y > 0.5) {

@@ -158,6 +158,10 @@ public static class ObjectPaths
         var go = value switch { GameObject g => g, Component c => c.GameObject, Transform t => t.GameObject, _ => null };
         if (go != null)
         {
+            // An object's component by its class name: LevelLoading.player.Rigidbody.Mass.
+            foreach (var c in go.Components)
+                for (var t = c.GetType(); t != null && t != typeof(Component); t = t.BaseType)
+                    if (t.Name == name) return c;
             if (FindMember(typeof(Transform), name) is { } tm) return Read(tm, go.Transform);
             if (value is not GameObject && FindMember(typeof(GameObject), name) is { } gm) return Read(gm, go);
             foreach (var c in go.Components)

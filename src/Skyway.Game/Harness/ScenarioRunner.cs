@@ -138,7 +138,7 @@ public sealed class ScenarioRunner : IDisposable
             case "ads": throw new ScriptError("'ads' needs the ad simulator, which this build does not have yet");
             case "launch": Args(l, 0); Launch(); break;
             case "play": Play(l); break;
-            case "play-with": throw new ScriptError("'play-with' needs level tracks with tagged objects, which this build does not have yet");
+            case "play-with": PlayWith(l); break;
             case "wait": Args(l, 1); RunFor(NonNegative(l.Number_(0))); break;
             case "frames": Args(l, 1); RunFrames(ScriptParse.Integer(l.Args[0])); break;
             case "wait-for": WaitFor(l); break;
@@ -157,7 +157,7 @@ public sealed class ScenarioRunner : IDisposable
             case "hold": Args(l, 2); Hold(Action(l.Args[0]), NonNegative(l.Number_(1))); break;
             case "key": Args(l, 1); Key(Action(l.Args[0])); break;
             case "tilt": Args(l, 1); input.Tilt = Math.Clamp(l.Number_(0), -1, 1); break;
-            case "warp": throw new ScriptError("'warp' needs level tracks with tagged objects, which this build does not have yet");
+            case "warp": Warp(l); break;
             case "expect":
                 if (l.Args.Length == 0) throw new ScriptError("expect what?");
                 expectations++;
@@ -210,11 +210,69 @@ public sealed class ScenarioRunner : IDisposable
     void Play(ScriptLine l)
     {
         if (l.Args.Length is < 1 or > 2) throw new ScriptError("play takes LEVEL [CAR]");
+        PlayLevel(ScriptParse.Integer(l.Args[0]), l.Args.Length == 2 ? ScriptParse.Integer(l.Args[1]) : null);
+    }
+
+    void PlayLevel(int level, int? car)
+    {
         _ = Runtime;
-        PrefStore.SetInt("OpenedLevel", ScriptParse.Integer(l.Args[0]));
-        if (l.Args.Length == 2) PrefStore.SetInt("Player", ScriptParse.Integer(l.Args[1]));
+        PrefStore.SetInt("OpenedLevel", level);
+        if (car is { } c) PrefStore.SetInt("Player", c);
         SceneManager.LoadScene("GamePlay");
         RunFrames(1);
+    }
+
+    void PlayWith(ScriptLine l)
+    {
+        if (l.Args.Length is < 1 or > 2) throw new ScriptError("play-with takes TAG [CAR]");
+        var rt = Runtime;
+        string tag = l.Args[0];
+        for (int level = 1; level <= 100; level++)
+        {
+            if (!Content.Levels.LevelLibrary.Exists(level) || !TrackHolds(rt, level, tag)) continue;
+            PlayLevel(level, l.Args.Length == 2 ? ScriptParse.Integer(l.Args[1]) : null);
+            return;
+        }
+        throw new ExpectationFailed($"a level from 1 to 100 whose track holds {tag}", "none");
+    }
+
+    // What each level's track holds, by tag and by component class, found by building it once.
+    static readonly Dictionary<int, HashSet<string>> TrackContents = new();
+
+    static bool TrackHolds(GameRuntime rt, int level, string tag)
+    {
+        lock (TrackContents)
+        {
+            if (!TrackContents.TryGetValue(level, out var names))
+            {
+                names = new HashSet<string>(StringComparer.Ordinal);
+                GameObject? root = null;
+                rt.Build(() => root = Content.Levels.TrackBuilder.Build(Content.Levels.LevelLibrary.Load(level)));
+                foreach (var go in Descendants(root!))
+                {
+                    names.Add(go.Tag);
+                    foreach (var c in go.Components)
+                    {
+                        names.Add(c.GetType().Name);
+                        if (c is Content.Levels.ElementPlace place)
+                        {
+                            names.Add(place.Kind);
+                            if (place.ComponentKind != null) names.Add(place.ComponentKind);
+                        }
+                    }
+                }
+                GameObject.Destroy(root);
+                TrackContents[level] = names;
+            }
+            return names.Contains(tag);
+        }
+    }
+
+    static IEnumerable<GameObject> Descendants(GameObject root)
+    {
+        yield return root;
+        foreach (var child in root.Children)
+            foreach (var d in Descendants(child)) yield return d;
     }
 
     // ---------- running the game ----------
@@ -386,6 +444,40 @@ public sealed class ScenarioRunner : IDisposable
         if (to == typeof(bool)) return arg is "true" or "1";
         throw new ScriptError($"cannot pass '{arg}' as {to.Name}");
     }
+
+    void Warp(ScriptLine l)
+    {
+        if (l.Args.Length is < 1 or > 4) throw new ScriptError("warp takes TAG [INDEX] [speed KMH]");
+        string tag = l.Args[0];
+        int index = 0;
+        float kmh = 0;
+        int k = 1;
+        if (k < l.Args.Length && l.Args[k] != "speed") index = ScriptParse.Integer(l.Args[k++]);
+        if (k < l.Args.Length)
+        {
+            if (l.Args[k] != "speed" || k + 1 >= l.Args.Length) throw new ScriptError("warp takes TAG [INDEX] [speed KMH]");
+            kmh = ScriptParse.Number(l.Args[k + 1]);
+        }
+        var rt = Runtime;
+        var loading = ObjectPaths.LiveObject(rt, typeof(Level.LevelLoading)) as Level.LevelLoading
+                      ?? throw new ScriptError("warp needs a level: 'play LEVEL' first");
+        var track = loading.track?.GetComponent<Content.Levels.TrackInfo>()
+                    ?? throw new ExpectationFailed("a level with a track", "none built");
+        var pose = track.WarpPose(tag, index)
+                   ?? throw new ExpectationFailed($"an object tagged {tag} (number {index}) on level {loading.openedLevel + 1}",
+                                                  $"{track.PlacesOf(tag).Count} of them");
+        var car = loading.player ?? throw new ExpectationFailed("the player's car placed", "none");
+        car.Transform.Position = pose.Position;
+        car.Transform.Rotation = pose.Rotation;
+        if (car.GetComponent<Engine.Physics.Rigidbody>() is { } body)
+        {
+            body.Velocity = Vector3Forward(pose.Rotation) * (kmh / 3.6f);
+            body.AngularVelocity = System.Numerics.Vector3.Zero;
+        }
+    }
+
+    static System.Numerics.Vector3 Vector3Forward(System.Numerics.Quaternion q) =>
+        System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, q);
 
     void Screenshot(string path)
     {

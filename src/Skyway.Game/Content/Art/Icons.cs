@@ -120,6 +120,88 @@ public static class Icons
         return p.Finish();
     });
 
+    /// <summary>A round driving button face: a ring and a symbol on a translucent disc.</summary>
+    static Painter ButtonFace(string name, Color rim)
+    {
+        var p = new Painter(name, 160, 160);
+        var c = new Vector2(80, 80);
+        p.Circle(c, 76, new Color(0.05f, 0.08f, 0.16f, 0.55f));
+        p.Ring(c, 70, 7, rim);
+        return p;
+    }
+
+    public static Texture2D ArrowLeft => Get("arrow-left", () =>
+        ButtonFace("arrow-left", Color.Hex("#FFFFFF")).Polygon([new(48, 80), new(100, 46), new(100, 114)], Color.Hex("#FFFFFF")).Finish());
+
+    public static Texture2D ArrowRight => Get("arrow-right", () =>
+        ButtonFace("arrow-right", Color.Hex("#FFFFFF")).Polygon([new(112, 80), new(60, 46), new(60, 114)], Color.Hex("#FFFFFF")).Finish());
+
+    public static Texture2D BrakePedal => Get("brake", () =>
+    {
+        var p = ButtonFace("brake", Color.Hex("#FF5A4F"));
+        p.RoundRect(50, 40, 60, 80, 12, Color.Hex("#FF7A6F"), Color.Hex("#C9302A"));
+        for (int i = 0; i < 4; i++) p.Line(new Vector2(60, 56 + i * 16), new Vector2(100, 56 + i * 16), 5, Color.Hex("#7A1410"));
+        return p.Finish();
+    });
+
+    public static Texture2D GasPedal => Get("gas", () =>
+    {
+        var p = ButtonFace("gas", Color.Hex("#3DDC6A"));
+        p.RoundRect(56, 30, 48, 100, 12, Color.Hex("#6BF08F"), Color.Hex("#1F9A45"));
+        for (int i = 0; i < 5; i++) p.Line(new Vector2(64, 46 + i * 17), new Vector2(96, 46 + i * 17), 4, Color.Hex("#0F5A26"));
+        return p.Finish();
+    });
+
+    public static Texture2D Nitro => Get("nitro", () =>
+    {
+        var p = ButtonFace("nitro", Color.Hex("#2EC5FF"));
+        p.Polygon([new(80, 26), new(112, 78), new(100, 122), new(80, 134), new(60, 122), new(48, 78)], Color.Hex("#9FE9FF"), Color.Hex("#1478FF"));
+        p.Polygon([new(80, 62), new(96, 96), new(80, 118), new(64, 96)], Color.Hex("#FFFFFF"));
+        return p.Finish();
+    });
+
+    public static Texture2D Handbrake => Get("handbrake", () =>
+    {
+        var p = ButtonFace("handbrake", Color.Hex("#FFC928"));
+        p.Ring(new Vector2(80, 80), 34, 10, Color.Hex("#FFC928"));
+        p.RoundRect(70, 56, 10, 48, 3, Color.Hex("#FFC928"));
+        p.Shape(q => MathF.Abs(Sdf.Circle(q, new Vector2(80, 70), 14)) - 5, Color.Hex("#FFC928"), new Rectangle(60, 50, 40, 40));
+        return p.Finish();
+    });
+
+    public static Texture2D CameraIcon => Get("camera", () =>
+    {
+        var p = new Painter("camera", 128, 128);
+        p.RoundRect(14, 40, 100, 66, 14, Color.Hex("#FFFFFF"));
+        p.RoundRect(42, 28, 44, 20, 6, Color.Hex("#FFFFFF"));
+        p.Circle(new Vector2(64, 73), 22, Color.Hex("#24407A"));
+        p.Circle(new Vector2(64, 73), 12, Color.Hex("#9FE3FF"));
+        return p.Finish();
+    });
+
+    public static Texture2D PauseIcon => Get("pause", () =>
+    {
+        var p = new Painter("pause", 128, 128);
+        p.RoundRect(34, 24, 22, 80, 6, Color.Hex("#FFFFFF"));
+        p.RoundRect(72, 24, 22, 80, 6, Color.Hex("#FFFFFF"));
+        return p.Finish();
+    });
+
+    public static Texture2D SteeringWheel => Get("steering-wheel", () =>
+    {
+        var p = new Painter("steering-wheel", 256, 256);
+        var c = new Vector2(128, 128);
+        p.Ring(c, 104, 26, Color.Hex("#1B2236"));
+        p.Ring(c, 104, 16, Color.Hex("#3A4660"));
+        p.Line(c, new Vector2(34, 150), 22, Color.Hex("#3A4660"));
+        p.Line(c, new Vector2(222, 150), 22, Color.Hex("#3A4660"));
+        p.Line(c, new Vector2(128, 232), 22, Color.Hex("#3A4660"));
+        p.Circle(c, 30, Color.Hex("#1B2236"));
+        p.Circle(c, 18, Color.Hex("#FF8A1F"));
+        p.RoundRect(118, 18, 20, 26, 4, Color.Hex("#FF8A1F"));
+        return p.Finish();
+    });
+
     public static readonly string[] LoadingTips =
     [
         "Hold Shift for nitro: the bar refills as the clock runs",

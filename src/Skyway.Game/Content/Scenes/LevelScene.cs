@@ -1,24 +1,173 @@
 using System.Numerics;
+using Skyway.Engine.Rendering;
 using Skyway.Engine.Scenes;
+using Skyway.Engine.Storage;
 using Skyway.Engine.UI;
+using Skyway.Game.Content.Cars;
+using Skyway.Game.Content.Levels;
+using Skyway.Game.Garage;
+using Skyway.Game.Input;
 using Skyway.Game.Level;
+using Skyway.Game.Track.Cameras;
+using Skyway.Vehicle;
 
 namespace Skyway.Game.Content.Scenes;
 
-/// <summary>The level scene: its controllers and HUD.</summary>
+/// <summary>
+/// The level scene: the loader with every level's track template, sky and start points, the five cars, the
+/// chase camera, the driving controls, the run controller and the HUD.
+/// </summary>
 public static class LevelScene
 {
+    public const int LevelCount = 108;
+    public const int StartCubeCount = 112;
+
     public static void Build()
     {
+        int level = PrefStore.GetInt("OpenedLevel");
+        LevelData? data = null;
+        string? problem = null;
+        IReadOnlyList<int> available = [];
+        try
+        {
+            available = LevelLibrary.AvailableLevels;
+            data = LevelLibrary.Load(level);
+        }
+        catch (Exception e) when (e is LevelFileException or IOException or ArgumentException) { problem = e.Message; }
+
         var loading = new GameObject("LevelLoading").AddComponent<LevelLoading>();
+        loading.skyBox = SkyTable.All.ToArray();
+        loading.levelsSkybox = new int[LevelCount];
+        loading.levels = new Func<GameObject>?[LevelCount];
+        foreach (int n in available)
+        {
+            if (n < 1 || n > LevelCount) continue;
+            int number = n;
+            loading.levelsSkybox[n - 1] = n == level && data != null ? data.Sky : SafeSky(n);
+            loading.levels[n - 1] = () => TrackBuilder.Build(LevelLibrary.Load(number));
+        }
+        loading.startCubes = StartCubes(level, data);
+
+        var sun = new GameObject("Sun");
+        var light = sun.AddComponent<Light>();
+        light.Kind = LightKind.Directional;
+        light.Intensity = 1.1f;
+        sun.Transform.EulerAngles = new Vector3(48, -35, 0);
+        loading.directional_Light = light;
+        RenderSettings.Fog = true;
+        new GameObject("SkidMarks").AddComponent<SkidMarks>();
+
+        BuildCars(loading);
+        BuildCamera(loading);
+
+        var controlsObject = new GameObject("Controls");
+        var controls = controlsObject.AddComponent<CustomAdditionToControls>();
+        var inputs = controlsObject.AddComponent<VehicleInputs>();
+        LevelHud.BuildSounds(controls);
+        controls.CarCamera = loading.mainCam;
+
+        var run = new GameObject("GamePlay").AddComponent<GamePlay>();
         var canvas = Ui.Canvas("LevelCanvas");
-        var bg = Ui.Backdrop(canvas, "Background", Palette.SkyTop);
+        LevelHud.Build(canvas, controls, loading, run);
+        inputs.gasButton = controls.racebutton!.GetComponent<PressButton>();
+        inputs.brakeButton = controls.brakebutton!.GetComponent<PressButton>();
+        inputs.leftButton = controls.leftbtn!.GetComponent<PressButton>();
+        inputs.rightButton = controls.rightbtn!.GetComponent<PressButton>();
+        inputs.handbrakeButton = controls.handbreak!.GetComponent<PressButton>();
+        inputs.nitroButton = controls.nosarrows!.GetComponent<PressButton>();
+        inputs.nitroButtonSteering = controls.nosbtnsteering!.GetComponent<PressButton>();
+        inputs.steeringWheel = loading.steeringWheel!.AddComponent<SteeringWheel>();
+        inputs.SteerWheelChanged += v => SteerCallback(controls, v, 0);
+        inputs.TiltSteerChanged += v => SteerCallback(controls, v, 0.1f);
+
+        SettingsPanel.Build(canvas, levelScene: true);
+
+        if (problem != null || data == null) MissingLevel(canvas, run, level, problem ?? $"level {level} has no data file");
+    }
+
+    // The wheel and tilt schemes report their steer every frame; the game's side effects follow it.
+    static void SteerCallback(CustomAdditionToControls c, float input, float deadZone)
+    {
+        if (input < -deadZone) { c.lefttbtnclick(); c.rightbtnclickfalse(); }
+        else if (input > deadZone) { c.rightbtnclick(); c.leftbtnclickfalse(); }
+        else { c.rightbtnclickfalse(); c.leftbtnclickfalse(); }
+    }
+
+    static int SafeSky(int n)
+    {
+        try { return LevelLibrary.SkyOf(n); }
+        catch (Exception e) when (e is LevelFileException or IOException) { return 1; }
+    }
+
+    /// <summary>Start points: one per numbered level, five for the bonus level, one per daily mission; this level's are placed.</summary>
+    static GameObject?[] StartCubes(int level, LevelData? data)
+    {
+        var cubes = new GameObject?[StartCubeCount];
+        if (data == null) return cubes;
+        var root = new GameObject("StartCubes");
+        int first = level == LevelNumbers.Bonus ? 100 : level > LevelNumbers.Bonus ? level + 3 : level - 1;
+        for (int k = 0; k < data.StartPoints.Count && first + k < StartCubeCount; k++)
+        {
+            var (position, yaw) = data.StartPose(k);
+            var cube = new GameObject($"StartCube{first + k}", root);
+            cube.Transform.Position = position;
+            cube.Transform.EulerAngles = new Vector3(0, yaw, 0);
+            cubes[first + k] = cube;
+        }
+        return cubes;
+    }
+
+    static void BuildCars(LevelLoading loading)
+    {
+        loading.playerCars = new GameObject[5];
+        loading.playersBody = new GameObject[5];
+        for (int c = 0; c < 5; c++)
+        {
+            var car = LevelCars.Build(c, "Player");
+            car.Name = $"PlayerCar{c + 1}";
+            // The scene has the night lights on; the loader puts them out on day levels.
+            car.GetChild(CarModels.NightLightsChild).SetActive(true);
+            car.SetActive(false);
+            loading.playerCars[c] = car;
+            loading.playersBody[c] = car.GetChild(CarModels.BodyChild);
+            var wheels = Enumerable.Range(0, 4).Select(w => car.GetChild(CarModels.FirstWheelChild + w)).ToArray();
+            switch (c)
+            {
+                case 0: loading.car1Wheels = wheels; break;
+                case 1: loading.car2Wheels = wheels; break;
+                case 2: loading.car3Wheels = wheels; break;
+                case 3: loading.car4Wheels = wheels; break;
+                default: loading.car5Wheels = wheels; break;
+            }
+        }
+        loading.Decalmat = CarCatalogue.DecalsCar1[4];
+    }
+
+    static void BuildCamera(LevelLoading loading)
+    {
+        var rig = new GameObject("MainCam");
+        rig.AddComponent<ChaseCamera>();
+        rig.AddComponent<ChaseCameraEffects>();
+        var view = new GameObject("Camera", rig) { Tag = Camera.MainCameraTag };
+        var camera = view.AddComponent<Camera>();
+        camera.FieldOfView = 60;
+        view.AddComponent<camerashake>();
+        rig.SetActive(false);
+        loading.mainCam = rig;
+        loading.mainCamSub = view;
+    }
+
+    /// <summary>A level that cannot be played says why and offers the way home.</summary>
+    static void MissingLevel(GameObject canvas, GamePlay run, int level, string problem)
+    {
+        var shade = Ui.Fill(canvas, "MissingLevel");
+        var bg = Ui.Decorate(shade, Palette.SkyTop, 0);
         bg.GradientBottom = Palette.SkyBottom;
-        bg.RaycastTarget = false;
-        var card = Ui.Panel(canvas, "LevelCard", Ui.Center, Vector2.Zero, new Vector2(620, 300), Palette.PanelDark, 28).GameObject;
-        loading.levelTxt = Ui.Label(card, "LevelNumber", "", 56, Ui.Top, new Vector2(0, 30), new Vector2(560, 70), Palette.Gold, bold: true, pivot: Ui.Top);
-        Ui.Label(card, "Message", "This track is still being built.", 30, Ui.Center, new Vector2(0, -10), new Vector2(560, 50));
-        var home = Ui.Button(card, "HomeButton", "HOME", loading, nameof(LevelLoading.home), Ui.Bottom, new Vector2(0, -30),
+        var card = Ui.Panel(shade, "Card", Ui.Center, Vector2.Zero, new Vector2(760, 340), Palette.PanelDark, 28).GameObject;
+        Ui.Label(card, "Title", $"LEVEL {level} IS NOT READY", 44, Ui.Top, new Vector2(0, 30), new Vector2(700, 60), Palette.Gold, bold: true, pivot: Ui.Top);
+        var text = Ui.Label(card, "Problem", problem, 22, Ui.Center, new Vector2(0, -10), new Vector2(680, 120), Palette.TextDim);
+        text.Wrap = true;
+        var home = Ui.Button(card, "HomeButton", "HOME", run, nameof(GamePlay.main), Ui.Bottom, new Vector2(0, -30),
                              new Vector2(240, 70), Palette.Accent, fontSize: 36, pivot: Ui.Bottom);
         home.IsDefault = true;
     }

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Skyway.Engine.Physics;
+using Skyway.Engine.Scenes;
+using Skyway.Game.Content.Cars;
+using Skyway.Vehicle;
+
+namespace Skyway.Game.Content.Scenes;
+
+/// <summary>Puts the driving parts on a car model: body, collider, four ray-cast wheels and the controller.</summary>
+public static class LevelCars
+{
+    public const float NormalMass = 2350, NormalDrag = 0.08f;
+
+    public static GameObject Build(int car, string tag)
+    {
+        var model = CarModels.Build(car);
+        model.Tag = tag;
+        var layout = CarModels.Layout(car);
+
+        var body = model.AddComponent<Rigidbody>();
+        body.Mass = NormalMass;
+        body.Drag = NormalDrag;
+        body.AngularDrag = 0.1f;
+
+        // The shell's box, kept clear of the road so only the wheels touch it.
+        var box = model.AddComponent<BoxCollider>();
+        float bottom = MathF.Max(0.32f, layout.BodyCenter.Y - layout.BodySize.Y / 2);
+        float top = layout.BodyCenter.Y + layout.BodySize.Y / 2;
+        box.Center = new Vector3(layout.BodyCenter.X, (bottom + top) / 2, layout.BodyCenter.Z);
+        box.Size = new Vector3(layout.BodySize.X, top - bottom, layout.BodySize.Z);
+        box.Friction = 0.3f;
+
+        for (int w = 0; w < 4; w++)
+        {
+            var wheel = model.GetChild(CarModels.FirstWheelChild + w).AddComponent<Wheel>();
+            wheel.Radius = layout.WheelRadius;
+            wheel.Width = layout.WheelWidth;
+            wheel.Steer = w < 2;
+            wheel.Handbrake = w >= 2;
+        }
+        model.AddComponent<VehicleController>();
+        model.AddComponent<CarShadow>();
+        return model;
+    }
+}
+
+/// <summary>Keeps the car's soft shadow on the ground under it, fading as the car flies higher.</summary>
+public sealed class CarShadow : Behaviour
+{
+    Engine.Rendering.BlobShadow? shadow;
+    VehicleController? car;
+
+    protected override void Start()
+    {
+        shadow = GetComponent<Engine.Rendering.BlobShadow>();
+        car = GetComponent<VehicleController>();
+    }
+
+    // The wheels already found the ground; in the air the shadow looks straight down now and then.
+    protected override void LateUpdate()
+    {
+        if (shadow == null || car == null) return;
+        var sum = Vector3.Zero;
+        var normal = Vector3.Zero;
+        int n = 0;
+        foreach (var w in car.Wheels)
+        {
+            if (!w.IsGrounded) continue;
+            sum += w.ContactPoint;
+            normal += w.ContactNormal;
+            n++;
+        }
+        if (n > 0)
+        {
+            shadow.GroundPoint = sum / n;
+            shadow.GroundNormal = Vector3.Normalize(normal);
+            return;
+        }
+        if (++airFrames % 4 != 0) return;
+        if (Physics.Raycast(Transform.Position + Vector3.UnitY * 0.5f, -Vector3.UnitY, 40, out var hit, ignore: car.Body))
+        {
+            shadow.GroundPoint = hit.Point;
+            shadow.GroundNormal = hit.Normal;
+        }
+        else shadow.GroundPoint = null;
+    }
+
+    int airFrames;
+}

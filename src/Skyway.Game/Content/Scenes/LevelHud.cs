@@ -1,0 +1,233 @@
+using System.Numerics;
+using Skyway.Engine.Audio;
+using Skyway.Engine.Scenes;
+using Skyway.Engine.UI;
+using Skyway.Game.Content.Art;
+using Skyway.Game.Input;
+using Skyway.Game.Level;
+
+namespace Skyway.Game.Content.Scenes;
+
+/// <summary>The level's HUD: level and speed readouts, nitro bar, camera button, the driving buttons of every scheme and the notices.</summary>
+public static class LevelHud
+{
+    public static void Build(GameObject canvas, CustomAdditionToControls controls, LevelLoading loading, GamePlay run)
+    {
+        var hud = Ui.Fill(canvas, "HUD");
+        run.gamePlay = hud;
+
+        // Top left: the level number.
+        var levelPanel = Ui.Panel(hud, "LevelPanel", Ui.TopLeft, new Vector2(24, 20), new Vector2(190, 64), Palette.PanelDark, 20).GameObject;
+        Ui.Label(levelPanel, "Caption", "LEVEL", 20, Ui.Left, new Vector2(18, 0), new Vector2(80, 40), Palette.TextDim, TextAnchor.MiddleLeft, bold: true, pivot: Ui.Left);
+        loading.levelTxt = Ui.Label(levelPanel, "Number", "", 40, Ui.Right, new Vector2(-18, 0), new Vector2(90, 56), Palette.Gold, TextAnchor.MiddleRight, bold: true, pivot: Ui.Right);
+        controls.levelpanel = levelPanel;
+
+        // Top right: camera button and the speed readout.
+        var cam = Ui.Button(hud, "CameraButton", "", controls, nameof(CustomAdditionToControls.oncameraSwitchbtnclick), Ui.TopRight,
+                            new Vector2(-24, 20), new Vector2(76, 76), Palette.PanelLight, pivot: Ui.TopRight);
+        Ui.Picture(cam.GameObject, "Icon", Icons.CameraIcon, Ui.Center, Vector2.Zero, new Vector2(46, 46));
+        controls.cambtn = cam.GameObject;
+
+        var speed = Ui.Panel(hud, "Speed", Ui.TopRight, new Vector2(-116, 20), new Vector2(190, 76), Palette.PanelDark, 24, Ui.TopRight).GameObject;
+        var speedTxt = Ui.Label(speed, "Value", "0", 46, Ui.Left, new Vector2(16, -4), new Vector2(110, 70), align: TextAnchor.MiddleRight, bold: true, pivot: Ui.Left);
+        Ui.Label(speed, "Unit", "km/h", 20, Ui.Right, new Vector2(-14, 8), new Vector2(56, 30), Palette.TextDim, TextAnchor.MiddleLeft, bold: true, pivot: Ui.Right);
+        speed.AddComponent<SpeedReadout>().value = speedTxt;
+        controls.speedbtn = speed;
+
+        // Nitro bar under the level number.
+        var nosPanel = Ui.Node(hud, "NosBarPanel", Ui.TopLeft, new Vector2(24, 96), new Vector2(300, 40));
+        Ui.Picture(nosPanel, "Icon", Icons.Nitro, Ui.Left, Vector2.Zero, new Vector2(40, 40));
+        controls.Nosbar = Ui.FillBar(nosPanel, "Nosbar", Ui.Left, new Vector2(48, 0), new Vector2(240, 24), Palette.Cyan, Palette.PanelDark);
+        controls.nosbarpanel = nosPanel;
+
+        BuildDrivingButtons(hud, controls, loading);
+        BuildLegend(hud);
+
+        var position = Ui.Panel(hud, "PositionPanel", Ui.Top, new Vector2(0, 20), new Vector2(200, 64), Palette.PanelDark, 20, Ui.Top).GameObject;
+        Ui.Label(position, "Caption", "POS", 20, Ui.Left, new Vector2(18, 0), new Vector2(60, 40), Palette.TextDim, TextAnchor.MiddleLeft, bold: true, pivot: Ui.Left);
+        Ui.Label(position, "Racing_position", "1", 40, Ui.Center, new Vector2(10, 0), new Vector2(50, 56), Palette.Gold, TextAnchor.MiddleRight, bold: true);
+        Ui.Label(position, "Racing_Total", "/1", 26, Ui.Right, new Vector2(-18, 4), new Vector2(60, 40), Palette.TextLight, TextAnchor.MiddleLeft, bold: true, pivot: Ui.Right);
+        position.SetActive(false);
+        loading.positionImage = position;
+
+        var start = Ui.Panel(canvas, "StartPanel", Ui.Top, new Vector2(0, 150), new Vector2(520, 70), Palette.Accent, 22, Ui.Top).GameObject;
+        Ui.Caption(start, "Text", "BACK ON TRACK", 36);
+        var pop = start.AddComponent<Tween>();
+        pop.From = new Vector3(0.7f);
+        pop.To = Vector3.One;
+        start.SetActive(false);
+        loading.startPanel = start;
+
+        loading.AdsNotAvailable = Notice(canvas, "AdsNotAvailable", loading, nameof(LevelLoading.deactiveadsnotavailable));
+        loading.AdsNotAvailable2 = Notice(canvas, "AdsNotAvailable2", loading, nameof(LevelLoading.deactiveadsnotavailable2));
+
+        // The pause and failure screens carry the level numbers too.
+        var pause = Ui.Fill(canvas, "PausePanel");
+        loading.levelTxtpause = Ui.Label(pause, "Level", "", 40, Ui.Top, new Vector2(0, 60), new Vector2(300, 60), bold: true, pivot: Ui.Top);
+        loading.levelTxtpause2 = Ui.Label(pause, "NextLevel", "", 28, Ui.Top, new Vector2(0, 120), new Vector2(300, 40), pivot: Ui.Top);
+        pause.SetActive(false);
+        var fail = Ui.Fill(canvas, "FailPanel");
+        loading.levelTxtfail = Ui.Label(fail, "Level", "", 40, Ui.Top, new Vector2(0, 60), new Vector2(300, 60), bold: true, pivot: Ui.Top);
+        loading.levelTxtfail2 = Ui.Label(fail, "NextLevel", "", 28, Ui.Top, new Vector2(0, 120), new Vector2(300, 40), pivot: Ui.Top);
+        fail.SetActive(false);
+    }
+
+    static GameObject Notice(GameObject canvas, string name, LevelLoading loading, string close)
+    {
+        var shade = Ui.Fill(canvas, name);
+        Ui.Decorate(shade, new Engine.Rendering.Color(0, 0, 0, 0.55f), 0);
+        var box = Ui.Panel(shade, "Box", Ui.Center, Vector2.Zero, new Vector2(560, 260), Palette.PanelDark, 26).GameObject;
+        box.GetComponent<Image>()!.Outline = Palette.Cyan;
+        Ui.Label(box, "Title", "NO VIDEO RIGHT NOW", 34, Ui.Top, new Vector2(0, 28), new Vector2(520, 50), Palette.Gold, bold: true, pivot: Ui.Top);
+        Ui.Label(box, "Text", "There is no video to watch at the moment. Please try again later.", 24, Ui.Center, new Vector2(0, -6),
+                 new Vector2(480, 70)).Wrap = true;
+        var ok = Ui.Button(box, "Close", "OK", loading, close, Ui.Bottom, new Vector2(0, -24), new Vector2(200, 64), Palette.Accent, pivot: Ui.Bottom);
+        ok.IsDefault = true;
+        shade.SetActive(false);
+        return shade;
+    }
+
+    /// <summary>A nitro button whose own image is its face (the fill of the charge is its child).</summary>
+    static PressButton FacedPedal(GameObject parent, string name, Engine.Rendering.Texture2D icon, Vector2 anchorMin, Vector2 anchorMax,
+                                  Action press, Action release)
+    {
+        var pb = Pedal(parent, name, icon, anchorMin, anchorMax, press, release);
+        var face = pb.GameObject.GetChild(0);
+        var own = pb.GetComponent<Image>()!;
+        own.Sprite = icon;
+        own.PreserveAspect = true;
+        own.Color = Engine.Rendering.Color.White;
+        pb.TargetGraphic = own;
+        GameObject.Destroy(face);
+        face.SetParent(null);
+        return pb;
+    }
+
+    static PressButton Pedal(GameObject parent, string name, Engine.Rendering.Texture2D icon, Vector2 anchorMin, Vector2 anchorMax,
+                             Action? press = null, Action? release = null)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<RectTransform>().Set(new Vector2(anchorMin.X, 1 - anchorMax.Y), new Vector2(anchorMax.X, 1 - anchorMin.Y), Vector2.Zero, Vector2.Zero);
+        var hit = go.AddComponent<Image>();
+        hit.Color = new Engine.Rendering.Color(1, 1, 1, 0);
+        var pb = go.AddComponent<PressButton>();
+        var face = new GameObject("Image", go);
+        face.AddComponent<RectTransform>().Stretch();
+        var img = face.AddComponent<Image>();
+        img.Sprite = icon;
+        img.PreserveAspect = true;
+        img.RaycastTarget = false;
+        pb.TargetGraphic = img;
+        if (press != null) pb.Pressed += press;
+        if (release != null) pb.Released += release;
+        return pb;
+    }
+
+    static Image NitroFill(GameObject button)
+    {
+        var fill = new GameObject("Charge", button);
+        fill.AddComponent<RectTransform>().Stretch(6);
+        var img = fill.AddComponent<Image>();
+        img.Color = new Engine.Rendering.Color(0.2f, 0.85f, 1f, 0.35f);
+        img.Shape = ImageShape.Circle;
+        img.FillMethod = FillMethod.Radial360;
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    // Layouts are the arrows scheme's; the scheme operations move and show them.
+    static void BuildDrivingButtons(GameObject hud, CustomAdditionToControls c, LevelLoading loading)
+    {
+        var root = Ui.Fill(hud, "DrivingButtons");
+        c.leftbtn = Pedal(root, "Left", Icons.ArrowLeft, new(0.0276f, 0.0567f), new(0.1631f, 0.2674f), c.lefttbtnclick, c.leftbtnclickfalse).GameObject;
+        c.rightbtn = Pedal(root, "Right", Icons.ArrowRight, new(0.1631f, 0.0567f), new(0.2985f, 0.2674f), c.rightbtnclick, c.rightbtnclickfalse).GameObject;
+        var brake = Pedal(root, "Brake", Icons.BrakePedal, new(0.7015f, 0.0565f), new(0.8369f, 0.2672f), c.onbrakeBtnClick, c.onbrakeBtnNotClick);
+        c.brakebutton = brake.GameObject;
+        c.breakk = brake.GetComponent<RectTransform>();
+        c.tiltbreakoriginal = brake.GameObject.GetChild(0);
+        c.break1 = Pedal(root, "Brake2", Icons.BrakePedal, new(0.0276f, 0.30f), new(0.1631f, 0.51f), c.onbrakeBtnClick, c.onbrakeBtnNotClick).GameObject;
+        var gas = Pedal(root, "Accelerator", Icons.GasPedal, new(0.8476f, 0.0565f), new(0.9760f, 0.2672f));
+        c.racebutton = gas.GameObject;
+        c.racebtn = gas.GameObject;
+        c.handbreak = Pedal(root, "Handbrake", Icons.Handbrake, new(0.7385f, 0.2850f), new(0.8000f, 0.3950f)).GameObject;
+
+        c.nosarrows = FacedPedal(root, "NitroArrows", Icons.Nitro, new(0.8476f, 0.2850f), new(0.9760f, 0.4950f), c.Nosbtnclick, c.NosbtnNotclick).GameObject;
+        c.NosImage1 = NitroFill(c.nosarrows);
+        c.nostilt1 = Pedal(root, "NitroTilt1", Icons.Nitro, new(0.0276f, 0.5300f), new(0.1320f, 0.7150f), c.Nosbtnclick, c.NosbtnNotclick).GameObject;
+        c.NosImage2 = NitroFill(c.nostilt1);
+        c.nostilt2 = Pedal(root, "NitroTilt2", Icons.Nitro, new(0.8680f, 0.5300f), new(0.9724f, 0.7150f), c.Nosbtnclick, c.NosbtnNotclick).GameObject;
+        c.NosImage3 = NitroFill(c.nostilt2);
+        c.nosbtnsteering = Pedal(root, "NitroSteering", Icons.Nitro, new(0.8476f, 0.2850f), new(0.9760f, 0.4950f), c.Nosbtnclick, c.NosbtnNotclick).GameObject;
+        c.NosImage4 = NitroFill(c.nosbtnsteering);
+
+        // The nitro hint: an arrow that points at the nitro button until it is used.
+        var pointer = Ui.Picture(root, "NitroPointer", Icons.ArrowRight, new Vector2(0.84f, 1 - 0.39f), new Vector2(-8, 0), new Vector2(90, 90), Ui.Right);
+        pointer.Color = Palette.Gold;
+        var bob = pointer.GameObject.AddComponent<Tween>();
+        bob.Kind = TweenKind.Scale;
+        bob.From = new Vector3(0.85f);
+        bob.To = new Vector3(1.1f);
+        bob.Duration = 0.45f;
+        bob.Loop = TweenLoop.PingPong;
+        pointer.GameObject.SetActive(false);
+        c.nosarrowspointer1 = pointer.GameObject;
+
+        var wheel = Ui.Picture(root, "SteeringWheel", Icons.SteeringWheel, Ui.BottomLeft, new Vector2(40, -40), new Vector2(230, 230), Ui.BottomLeft);
+        wheel.RaycastTarget = true;
+        c.SteeringImage = wheel;
+        loading.steeringWheel = wheel.GameObject;
+    }
+
+    static void BuildLegend(GameObject hud)
+    {
+        var legend = Ui.Panel(hud, "KeyLegend", Ui.Bottom, new Vector2(0, -24), new Vector2(900, 48), Palette.PanelDark, 16, Ui.Bottom).GameObject;
+        Ui.Caption(legend, "Keys", "W accelerate   S brake   A / D steer   Shift nitro   Space handbrake   C camera   Esc pause", 22, Palette.TextLight, bold: false);
+        legend.AddComponent<CanvasGroup>();
+        var fade = legend.AddComponent<Tween>();
+        fade.Kind = TweenKind.Alpha;
+        fade.From = Vector3.One;
+        fade.To = Vector3.Zero;
+        fade.Delay = 6;
+        fade.Duration = 1.5f;
+        fade.IgnoreTimeScale = false;
+    }
+
+    /// <summary>The sounds of track events, on the controls object.</summary>
+    public static void BuildSounds(CustomAdditionToControls c)
+    {
+        AudioSource Source(string name, string clip, bool loop = false, float volume = 1)
+        {
+            var go = new GameObject(name, c.GameObject);
+            var s = go.AddComponent<AudioSource>();
+            s.Clip = ClipLibrary.Get(clip);
+            s.Loop = loop;
+            s.Volume = volume;
+            return s;
+        }
+        c.coinpickupSound = Source("CoinPickup", "coin");
+        c.NosPickupSound = Source("NitroPickup", "boost");
+        c.NosSound = Source("Nitro", "nitro", loop: true, volume: 0.8f);
+        c.orbitralloopsound = Source("Loop", "boost");
+        c.simplejump = Source("Jump", "jump");
+        c.oneroll = Source("Roll", "jump");
+        c.tripleroll = Source("TripleRoll", "reward");
+        c.wrecksound = Source("Wreck", "crash");
+        c.damagesound = Source("Damage", "hurdle");
+    }
+}
+
+/// <summary>Shows the car's speed in km/h.</summary>
+public sealed class SpeedReadout : Behaviour
+{
+    public Text? value;
+    int shown = -1;
+
+    protected override void Update()
+    {
+        if (value == null || CustomAdditionToControls.Instance is not { } c) return;
+        int kmh = (int)MathF.Round(MathF.Max(0, c.playercarspeed));
+        if (kmh == shown) return;
+        shown = kmh;
+        value.Value = kmh.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
