@@ -20,6 +20,8 @@ public sealed class GamePlay : Behaviour
     /// <summary>A continue has been asked for, by coins or video.</summary>
     public bool checkl;
     public GameObject? gamePlay;
+    /// <summary>The computer-driven cars of this level (up to four).</summary>
+    public GameObject[] aicars = [];
     /// <summary>The nitro button (its animator draws the eye to it).</summary>
     public GameObject? Nos;
     public Engine.Audio.AudioSource? hitsoundeffect, completecoinssound, timeLeftsound, rewardSound, levelstartsound;
@@ -37,6 +39,16 @@ public sealed class GamePlay : Behaviour
     {
         gamestart = true;
         Guard.Run(() => CustomAdditionToControls.Instance!.autospeed());
+        Guard.Run(enableComputerDrivers);
+    }
+
+    /// <summary>All three computer cars on a three-car level, otherwise the first above level 20 (not the tutorial).</summary>
+    public void enableComputerDrivers()
+    {
+        int level = Engine.Storage.PrefStore.GetInt("OpenedLevel");
+        int count = LevelLoading.instance is { aicarcheck: true } ? 3 : level > 20 && level != 46 ? 1 : 0;
+        for (int k = 0; k < count && k < aicars.Length; k++)
+            aicars[k].GetComponent<Vehicle.CarAIControl>()!.Enabled = true;
     }
 
     /// <summary>Back to the menu.</summary>

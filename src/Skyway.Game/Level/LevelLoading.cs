@@ -52,6 +52,11 @@ public sealed class LevelLoading : Behaviour
     public GameObject? AdsNotAvailable, AdsNotAvailable2;
     /// <summary>The track built for this level (its root object).</summary>
     public GameObject? track;
+    /// <summary>The tuning the car was given from its upgrades.</summary>
+    public float CarEngineTorque, CarmaxSteerAngle, CarmaxSpeed, CarBrakeTorque;
+
+    // What one upgrade step adds: modest, but felt after a few.
+    public const float EngineStep = 0.06f, GripStep = 0.03f, SteerStep = 1f, SpeedStep = 4f, BrakeStep = 0.08f;
 
     static readonly int[] NightLevels = [2, 4, 22];
     static readonly int[] ThreeCarLevels = [22, 24, 26, 28, 30, 32, 34, 36, 38, 40, 42, 44];
@@ -170,6 +175,7 @@ public sealed class LevelLoading : Behaviour
             player.Transform.Position = start.Transform.Position;
             player.Transform.EulerAngles = start.Transform.EulerAngles;
         });
+        Guard.Run(() => ApplyUpgrades(c));
         Guard.Run(() =>
         {
             player!.SetActive(true);
@@ -223,6 +229,21 @@ public sealed class LevelLoading : Behaviour
             startPanel!.SetActive(false);
         });
         yield return null;
+    }
+
+    /// <summary>The garage's upgrades tune the car: engine pull, grip and steering, top speed, brakes.</summary>
+    void ApplyUpgrades(int c)
+    {
+        static int Step(string key) => Math.Clamp(PrefStore.GetInt(key), 0, 5);
+        var car = player!.GetComponent<VehicleController>()!;
+        car.engineTorque *= 1 + EngineStep * Step("Engine" + c);
+        int handling = Step("Handle" + c);
+        car.FrontGrip *= 1 + GripStep * handling;
+        car.RearGrip *= 1 + GripStep * handling;
+        car.steerAngle += SteerStep * handling;
+        car.topSpeed += SpeedStep * Step("Speed" + c);
+        car.brakeTorque *= 1 + BrakeStep * Step("Brakes" + c);
+        (CarEngineTorque, CarmaxSteerAngle, CarmaxSpeed, CarBrakeTorque) = (car.engineTorque, car.steerAngle, car.topSpeed, car.brakeTorque);
     }
 
     public void freezePlayer() => Guard.Run(() => player!.GetComponent<Rigidbody>()!.IsKinematic = true);

@@ -58,6 +58,7 @@ public static class LevelScene
         new GameObject("SkidMarks").AddComponent<SkidMarks>();
 
         BuildCars(loading);
+        BuildOpponents();
         BuildCamera(loading);
 
         var controlsObject = new GameObject("Controls");
@@ -141,6 +142,26 @@ public static class LevelScene
             }
         }
         loading.Decalmat = CarCatalogue.DecalsCar1[4];
+    }
+
+    /// <summary>Three computer-driven cars, hidden until the grid puts them on the track.</summary>
+    static void BuildOpponents()
+    {
+        var grid = new GameObject("Opponents").AddComponent<OpponentGrid>();
+        grid.opponentcars = new GameObject[3];
+        for (int k = 0; k < 3; k++)
+        {
+            var car = LevelCars.Build((k + 2) % 5, "OP");
+            car.Name = $"ComputerCar{k + 1}";
+            car.SetParent(grid.GameObject, worldPositionStays: false);
+            var controller = car.GetComponent<VehicleController>()!;
+            controller.maxEngineVolume = 0.35f;
+            controller.minEngineVolume = 0.15f;
+            controller.idleEngineVolume = 0.1f;
+            car.AddComponent<CarAIControl>().Enabled = false;
+            car.SetActive(false);
+            grid.opponentcars[k] = car;
+        }
     }
 
     static void BuildCamera(LevelLoading loading)
