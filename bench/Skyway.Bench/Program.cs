@@ -43,9 +43,12 @@ public static class Program
     {
         var sw = Stopwatch.StartNew();
         using var app = StartLevel(level);
+        // The scene switches at the end of the first frame and the track is built in the second.
         app.Runtime.Frame(1 / 60f);
-        Console.WriteLine($"level {level} scene built in {sw.Elapsed.TotalMilliseconds:0.0} ms (with app start)");
+        app.Runtime.Frame(1 / 60f);
+        Console.WriteLine($"level {level} scene and track built in {sw.Elapsed.TotalMilliseconds:0.0} ms (with app start)");
         Input.Apply(new InputFrame());
+        for (int i = 0; i < 60; i++) app.Runtime.Frame(1 / 60f);
         int frames = (int)(seconds * 60);
         sw.Restart();
         for (int i = 0; i < frames; i++) app.Runtime.Frame(1 / 60f);

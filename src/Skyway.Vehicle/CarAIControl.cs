@@ -162,8 +162,8 @@ public sealed class CarAIControl : Behaviour
         for (float s = 0; s <= horizon; s += 4)
         {
             float d = Progress + s;
-            float vt = path.TargetSpeedAt(d) / KmhPerMs * SpeedScale;
-            float k = path.CurvatureAt(d);
+            path.SpeedAndBendAt(d, out float target, out float k);
+            float vt = target / KmhPerMs * SpeedScale;
             if (k > 1e-4f) vt = MathF.Min(vt, MathF.Sqrt(CornerAcceleration / k));
             best = MathF.Min(best, MathF.Sqrt(vt * vt + 2 * BrakeDeceleration * s));
         }

@@ -165,8 +165,19 @@ public sealed class WaypointCircuit : Behaviour
 
     int SegmentAt(float d)
     {
-        int i = Array.BinarySearch(distances, d);
-        if (i < 0) i = ~i - 1;
+        // The same halving as Array.BinarySearch (same index on ties), without its generic comparer: drivers
+        // look up dozens of distances a step.
+        var a = distances;
+        int lo = 0, hi = a.Length - 1, i = -1;
+        while (lo <= hi)
+        {
+            int mid = lo + ((hi - lo) >> 1);
+            int order = a[mid].CompareTo(d);
+            if (order == 0) { i = mid; break; }
+            if (order < 0) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        if (i < 0) i = lo - 1;
         return Math.Clamp(i, 0, points.Length - 2);
     }
 
@@ -203,6 +214,27 @@ public sealed class WaypointCircuit : Behaviour
         float span = distances[i + 1] - distances[i];
         float u = span > 1e-6f ? (d - distances[i]) / span : 0;
         return speeds[i] + (speeds[i + 1] - speeds[i]) * u;
+    }
+
+    /// <summary>
+    /// <see cref="TargetSpeedAt"/> and <see cref="CurvatureAt"/> at once, from one segment look-up: the drivers
+    /// sample both many times a step.
+    /// </summary>
+    public void SpeedAndBendAt(float distance, out float targetSpeed, out float curvature)
+    {
+        Build();
+        float length = Length;
+        bool past = !Loop && distance > length;
+        float d = Wrap(distance);
+        int i = SegmentAt(d);
+        if (past) targetSpeed = speeds[^1];
+        else
+        {
+            float span = distances[i + 1] - distances[i];
+            float u = span > 1e-6f ? (d - distances[i]) / span : 0;
+            targetSpeed = speeds[i] + (speeds[i + 1] - speeds[i]) * u;
+        }
+        curvature = !Loop && (distance > length || distance < 0) ? 0 : curvatures[i];
     }
 
     /// <summary>How sharply the path bends at a distance, radians per metre (1 / radius).</summary>

@@ -404,7 +404,7 @@ public sealed partial class PhysicsWorld
         {
             var comp = comps[i];
             if (!comp.IsActiveAndEnabled) continue;
-            var info = LifecycleInfo.For(comp.GetType());
+            var info = comp.Lifecycle;
             if (collision != null ? !info.Collision : !info.Triggers) continue;
             try
             {

@@ -11,6 +11,9 @@ public abstract class Component
     GameObject? owner;
     bool enabled = true;
     internal long Serial;
+    LifecycleInfo? lifecycle;
+    // Looked up on every sort comparison and event send; the shared table takes a lock.
+    internal LifecycleInfo Lifecycle => lifecycle ??= LifecycleInfo.For(GetType());
     internal bool Awoken;
     internal bool Started;
     internal bool EnabledCalled;

@@ -80,7 +80,7 @@ public sealed class GameRuntime : IDisposable
     {
         c.Serial = NextSerial();
         components.Add(c);
-        var info = LifecycleInfo.For(c.GetType());
+        var info = c.Lifecycle;
         if (info.Update) updates.Add(c);
         if (info.LateUpdate) lateUpdates.Add(c);
         if (info.FixedUpdate) fixedUpdates.Add(c);
@@ -282,14 +282,14 @@ public sealed class GameRuntime : IDisposable
     {
         if (HasFocus == focus) return;
         HasFocus = focus;
-        Broadcast(c => LifecycleInfo.For(c.GetType()).Focus, c => c.OnApplicationFocus(focus), "OnApplicationFocus");
+        Broadcast(c => c.Lifecycle.Focus, c => c.OnApplicationFocus(focus), "OnApplicationFocus");
     }
 
     public void SetPaused(bool paused)
     {
         if (Paused == paused) return;
         Paused = paused;
-        Broadcast(c => LifecycleInfo.For(c.GetType()).Pause, c => c.OnApplicationPause(paused), "OnApplicationPause");
+        Broadcast(c => c.Lifecycle.Pause, c => c.OnApplicationPause(paused), "OnApplicationPause");
     }
 
     void Broadcast(Func<Component, bool> wants, Action<Component> action, string what)
@@ -391,6 +391,11 @@ public sealed class GameRuntime : IDisposable
     void RunStarts()
     {
         if (startQueue.Count == 0) return;
+        // Inactive components wait here for good; copying and sorting them every frame costs more than a check.
+        bool due = false;
+        foreach (var c in startQueue)
+            if (c.IsDestroyed || c.DestroyPending || (!c.Started && c.IsActiveAndEnabled)) { due = true; break; }
+        if (!due) return;
         var batch = startQueue.ToArray();
         Array.Sort(batch, OrderComparer.Instance);
         foreach (var c in batch)
@@ -451,7 +456,7 @@ public sealed class GameRuntime : IDisposable
             if (ReferenceEquals(a, b)) return 0;
             if (a is null) return -1;
             if (b is null) return 1;
-            int oa = LifecycleInfo.For(a.GetType()).Order, ob = LifecycleInfo.For(b.GetType()).Order;
+            int oa = a.Lifecycle.Order, ob = b.Lifecycle.Order;
             return oa != ob ? oa.CompareTo(ob) : a.Serial.CompareTo(b.Serial);
         }
     }
