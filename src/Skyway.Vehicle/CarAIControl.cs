@@ -53,7 +53,8 @@ public sealed class CarAIControl : Behaviour
 
     bool tracking;
     float stuckTime, reverseTime;
-    readonly HashSet<PressButton> held = new();
+    // A list, not a hash set: releasing them all goes in press order in every process.
+    readonly List<PressButton> held = new();
 
     WaypointCircuit? Path => circuit ??= GameObject.Runtime.FindObjectOfType<WaypointCircuit>();
     VehicleController? Car => controller ??= GetComponent<VehicleController>();
@@ -204,7 +205,7 @@ public sealed class CarAIControl : Behaviour
         if (on && !button.pressing)
         {
             button.Press();
-            held.Add(button);
+            if (!held.Contains(button)) held.Add(button);
         }
         else if (!on && held.Remove(button) && button.pressing) button.Release();
     }

@@ -41,7 +41,8 @@ public sealed class VehicleInputs : Behaviour
     /// <summary>The tilt the steer keys make, -1..1.</summary>
     public float KeyTilt { get; private set; }
 
-    readonly HashSet<PressButton> pressedByKey = new();
+    // A list, not a hash set: letting go of all of them goes in press order in every process.
+    readonly List<PressButton> pressedByKey = new();
 
     VehicleController? Target => controller ?? GetComponent<VehicleController>() ?? VehicleController.current;
 
@@ -121,7 +122,7 @@ public sealed class VehicleInputs : Behaviour
         if (Input.WasPressed(key) && !button.pressing)
         {
             button.Press();
-            pressedByKey.Add(button);
+            if (!pressedByKey.Contains(button)) pressedByKey.Add(button);
         }
         else if (Input.WasReleased(key)) LetGo(button);
     }

@@ -102,6 +102,9 @@ public sealed partial class PhysicsWorld
             SolverIterations = solverIterations,
             AllowDeactivation = allowSleeping,
             BroadPhaseFilter = new TriggerPairFilter(),
+            // The default solver's contact order differs from process to process even single-threaded, so the
+            // same race drifted apart after some seconds; this order costs nothing we can measure.
+            SolveMode = SolveMode.Deterministic,
         };
         return w;
     }
