@@ -48,8 +48,9 @@ public sealed unsafe class AudioPlayer : IDisposable
             return true;
         try
         {
-            return File.Exists("/proc/asound/cards") && !File.ReadAllText("/proc/asound/cards").Contains("no soundcards", StringComparison.Ordinal)
-                   && File.ReadAllText("/proc/asound/cards").Trim().Length > 0;
+            if (!File.Exists("/proc/asound/cards")) return false;
+            var cards = File.ReadAllText("/proc/asound/cards");
+            return cards.Trim().Length > 0 && !cards.Contains("no soundcards", StringComparison.Ordinal);
         }
         catch (IOException) { return false; }
     }

@@ -4,11 +4,10 @@ using Jitter2.LinearMath;
 
 namespace Skyway.Engine.Physics;
 
-/// <summary>A box: <see cref="Center"/> and <see cref="Size"/> in the object's local space.</summary>
-public sealed class BoxCollider : Collider
+/// <summary>A primitive shape placed at <see cref="Center"/> in the object's local space.</summary>
+public abstract class CenteredCollider : Collider
 {
     Vector3 center;
-    Vector3 size = Vector3.One;
 
     public Vector3 Center
     {
@@ -16,11 +15,32 @@ public sealed class BoxCollider : Collider
         set
         {
             RequireFinite(value, nameof(Center));
-            if (center == value) return;
-            center = value;
-            GeometryChanged();
+            SetGeometry(ref center, value);
         }
     }
+
+    internal override void GetLocalPose(Vector3 scale, out Vector3 offset, out Quaternion rotation)
+    {
+        offset = center * scale;
+        rotation = Quaternion.Identity;
+    }
+
+    /// <summary>Stores a new shape value; an unchanged value rebuilds nothing.</summary>
+    protected void SetGeometry<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        GeometryChanged();
+    }
+
+    protected static float PositiveRadius(float value) =>
+        float.IsFinite(value) && value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "radius must be positive");
+}
+
+/// <summary>A box: <see cref="Center"/> and <see cref="Size"/> in the object's local space.</summary>
+public sealed class BoxCollider : CenteredCollider
+{
+    Vector3 size = Vector3.One;
 
     /// <summary>Full extents; negative values count as their size.</summary>
     public Vector3 Size
@@ -29,16 +49,8 @@ public sealed class BoxCollider : Collider
         set
         {
             RequireFinite(value, nameof(Size));
-            if (size == value) return;
-            size = value;
-            GeometryChanged();
+            SetGeometry(ref size, value);
         }
-    }
-
-    internal override void GetLocalPose(Vector3 scale, out Vector3 offset, out Quaternion rotation)
-    {
-        offset = center * scale;
-        rotation = Quaternion.Identity;
     }
 
     internal override void CreateShapes(Vector3 scale, in ShapeFrame frame, List<RigidBodyShape> into)
@@ -50,39 +62,14 @@ public sealed class BoxCollider : Collider
 }
 
 /// <summary>A sphere; its radius grows with the largest axis of the lossy scale.</summary>
-public sealed class SphereCollider : Collider
+public sealed class SphereCollider : CenteredCollider
 {
-    Vector3 center;
     float radius = 0.5f;
-
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            RequireFinite(value, nameof(Center));
-            if (center == value) return;
-            center = value;
-            GeometryChanged();
-        }
-    }
 
     public float Radius
     {
         get => radius;
-        set
-        {
-            if (!float.IsFinite(value) || value <= 0) throw new ArgumentOutOfRangeException(nameof(value), value, "radius must be positive");
-            if (radius == value) return;
-            radius = value;
-            GeometryChanged();
-        }
-    }
-
-    internal override void GetLocalPose(Vector3 scale, out Vector3 offset, out Quaternion rotation)
-    {
-        offset = center * scale;
-        rotation = Quaternion.Identity;
+        set => SetGeometry(ref radius, PositiveRadius(value));
     }
 
     internal override void CreateShapes(Vector3 scale, in ShapeFrame frame, List<RigidBodyShape> into)
@@ -93,35 +80,16 @@ public sealed class SphereCollider : Collider
 }
 
 /// <summary>A capsule along local X (0), Y (1, default) or Z (2); <see cref="Height"/> includes both caps.</summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : CenteredCollider
 {
-    Vector3 center;
     float radius = 0.5f;
     float height = 2f;
     int direction = 1;
 
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            RequireFinite(value, nameof(Center));
-            if (center == value) return;
-            center = value;
-            GeometryChanged();
-        }
-    }
-
     public float Radius
     {
         get => radius;
-        set
-        {
-            if (!float.IsFinite(value) || value <= 0) throw new ArgumentOutOfRangeException(nameof(value), value, "radius must be positive");
-            if (radius == value) return;
-            radius = value;
-            GeometryChanged();
-        }
+        set => SetGeometry(ref radius, PositiveRadius(value));
     }
 
     public float Height
@@ -130,9 +98,7 @@ public sealed class CapsuleCollider : Collider
         set
         {
             if (!float.IsFinite(value) || value < 0) throw new ArgumentOutOfRangeException(nameof(value), value, "height must be zero or more");
-            if (height == value) return;
-            height = value;
-            GeometryChanged();
+            SetGeometry(ref height, value);
         }
     }
 
@@ -142,15 +108,13 @@ public sealed class CapsuleCollider : Collider
         set
         {
             if (value is < 0 or > 2) throw new ArgumentOutOfRangeException(nameof(value), value, "direction is 0 (X), 1 (Y) or 2 (Z)");
-            if (direction == value) return;
-            direction = value;
-            GeometryChanged();
+            SetGeometry(ref direction, value);
         }
     }
 
     internal override void GetLocalPose(Vector3 scale, out Vector3 offset, out Quaternion rotation)
     {
-        offset = center * scale;
+        offset = Center * scale;
         // Jitter's capsule lies along Y; turn it onto the chosen axis.
         rotation = direction switch
         {

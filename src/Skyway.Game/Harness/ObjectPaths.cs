@@ -159,9 +159,7 @@ public static class ObjectPaths
         if (go != null)
         {
             // An object's component by its class name: LevelLoading.player.Rigidbody.Mass.
-            foreach (var c in go.Components)
-                for (var t = c.GetType(); t != null && t != typeof(Component); t = t.BaseType)
-                    if (t.Name == name) return c;
+            if (ComponentNamed(go, name) is { } named) return named;
             if (FindMember(typeof(Transform), name) is { } tm) return Read(tm, go.Transform);
             if (value is not GameObject && FindMember(typeof(GameObject), name) is { } gm) return Read(gm, go);
             foreach (var c in go.Components)
@@ -187,6 +185,15 @@ public static class ObjectPaths
         var go = AsObject(value) ?? throw new ScriptError($"{sofar} is not an object");
         if (k < 0 || k >= go.ChildCount) throw new ExpectationFailed($"{sofar}/{k} to exist", $"{go.ChildCount} children");
         return go.GetChild(k);
+    }
+
+    /// <summary>The object's component of that class, or of a class deriving from it.</summary>
+    public static Component? ComponentNamed(GameObject go, string className)
+    {
+        foreach (var c in go.Components)
+            for (var t = c.GetType(); t != null && t != typeof(object); t = t.BaseType)
+                if (t.Name == className) return c;
+        return null;
     }
 
     public static GameObject? AsObject(object? value) => value switch

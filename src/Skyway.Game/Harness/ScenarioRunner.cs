@@ -650,9 +650,7 @@ public sealed class ScenarioRunner : IDisposable
         var go = ObjectPaths.AsObject(value) ?? throw new ScriptError($"{path} is not an object or component");
         if (componentName != null)
         {
-            foreach (var c in go.Components)
-                for (var t = c.GetType(); t != null && t != typeof(object); t = t.BaseType)
-                    if (t.Name == componentName) return c;
+            if (ObjectPaths.ComponentNamed(go, componentName) is { } c) return c;
             if (ObjectPaths.FindClass(componentName) == null) throw new ScriptError($"unknown component class '{componentName}'");
             throw new ExpectationFailed($"{path} to carry a {componentName}", "none");
         }

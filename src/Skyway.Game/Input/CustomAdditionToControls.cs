@@ -129,9 +129,6 @@ public sealed partial class CustomAdditionToControls : Behaviour
         if (KeyInput.WasPressed(InputAction.Camera)) oncameraSwitchbtnclick();
     }
 
-    GameObject? ActiveNitroButton =>
-        new[] { nosarrows, nostilt2, nostilt1, nosbtnsteering }.FirstOrDefault(b => b is { ActiveInHierarchy: true });
-
     /// <summary>The vehicle package reads nitro from the scheme's own nitro buttons.</summary>
     void WireNitroButtons()
     {

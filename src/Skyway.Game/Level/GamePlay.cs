@@ -45,8 +45,7 @@ public sealed class GamePlay : Behaviour
     /// <summary>All three computer cars on a three-car level, otherwise the first above level 20 (not the tutorial).</summary>
     public void enableComputerDrivers()
     {
-        int level = Engine.Storage.PrefStore.GetInt("OpenedLevel");
-        int count = LevelLoading.instance is { aicarcheck: true } ? 3 : level > 20 && level != 46 ? 1 : 0;
+        int count = OpponentGrid.RacingCount;
         for (int k = 0; k < count && k < aicars.Length; k++)
             aicars[k].GetComponent<Vehicle.CarAIControl>()!.Enabled = true;
     }

@@ -19,8 +19,7 @@ public sealed class OpponentGrid : Behaviour
     {
         var loading = LevelLoading.instance;
         var info = Guard.Run(() => loading!.track!.GetComponent<TrackInfo>(), null);
-        int level = PrefStore.GetInt("OpenedLevel");
-        int count = loading is { aicarcheck: true } ? 3 : level > 20 && level != 46 ? 1 : 0;
+        int count = RacingCount;
         if (info == null || count == 0 || info.Path.Count < 2) return;
         var circuit = Guard.Run(() => RacingLine(info), null);
         if (circuit == null) return;
@@ -37,6 +36,16 @@ public sealed class OpponentGrid : Behaviour
             driver.Enabled = false;
         }
         Guard.Run(() => GamePlay.instance!.aicars = opponentcars.Take(count).ToArray());
+    }
+
+    /// <summary>Three computer cars on a three-car level, otherwise one above level 20 (not the tutorial), else none.</summary>
+    public static int RacingCount
+    {
+        get
+        {
+            int level = PrefStore.GetInt("OpenedLevel");
+            return LevelLoading.instance is { aicarcheck: true } ? 3 : level > 20 && level != 46 ? 1 : 0;
+        }
     }
 
     static WaypointCircuit RacingLine(TrackInfo info)

@@ -87,36 +87,33 @@ public static class LevelHud
         return shade;
     }
 
-    /// <summary>A nitro button whose own image is its face (the fill of the charge is its child).</summary>
-    static PressButton FacedPedal(GameObject parent, string name, Engine.Rendering.Texture2D icon, Vector2 anchorMin, Vector2 anchorMax,
-                                  Action press, Action release)
-    {
-        var pb = Pedal(parent, name, icon, anchorMin, anchorMax, press, release);
-        var face = pb.GameObject.GetChild(0);
-        var own = pb.GetComponent<Image>()!;
-        own.Sprite = icon;
-        own.PreserveAspect = true;
-        own.Color = Engine.Rendering.Color.White;
-        pb.TargetGraphic = own;
-        GameObject.Destroy(face);
-        face.SetParent(null);
-        return pb;
-    }
-
+    /// <summary>
+    /// An on-screen control, anchored from the lower-left corner. Its picture is child 0, as the schemes
+    /// expect, unless faceOnSelf puts it on the button itself (the arrows scheme's nitro button).
+    /// </summary>
     static PressButton Pedal(GameObject parent, string name, Engine.Rendering.Texture2D icon, Vector2 anchorMin, Vector2 anchorMax,
-                             Action? press = null, Action? release = null)
+                             Action? press = null, Action? release = null, bool faceOnSelf = false)
     {
         var go = new GameObject(name, parent);
         go.AddComponent<RectTransform>().Set(new Vector2(anchorMin.X, 1 - anchorMax.Y), new Vector2(anchorMax.X, 1 - anchorMin.Y), Vector2.Zero, Vector2.Zero);
         var hit = go.AddComponent<Image>();
         hit.Color = new Engine.Rendering.Color(1, 1, 1, 0);
         var pb = go.AddComponent<PressButton>();
-        var face = new GameObject("Image", go);
-        face.AddComponent<RectTransform>().Stretch();
-        var img = face.AddComponent<Image>();
+        Image img;
+        if (faceOnSelf)
+        {
+            img = hit;
+            img.Color = Engine.Rendering.Color.White;
+        }
+        else
+        {
+            var face = new GameObject("Image", go);
+            face.AddComponent<RectTransform>().Stretch();
+            img = face.AddComponent<Image>();
+            img.RaycastTarget = false;
+        }
         img.Sprite = icon;
         img.PreserveAspect = true;
-        img.RaycastTarget = false;
         pb.TargetGraphic = img;
         if (press != null) pb.Pressed += press;
         if (release != null) pb.Released += release;
@@ -151,7 +148,7 @@ public static class LevelHud
         c.racebtn = gas.GameObject;
         c.handbreak = Pedal(root, "Handbrake", Icons.Handbrake, new(0.7385f, 0.2850f), new(0.8000f, 0.3950f)).GameObject;
 
-        c.nosarrows = FacedPedal(root, "NitroArrows", Icons.Nitro, new(0.8476f, 0.2850f), new(0.9760f, 0.4950f), c.Nosbtnclick, c.NosbtnNotclick).GameObject;
+        c.nosarrows = Pedal(root, "NitroArrows", Icons.Nitro, new(0.8476f, 0.2850f), new(0.9760f, 0.4950f), c.Nosbtnclick, c.NosbtnNotclick, faceOnSelf: true).GameObject;
         c.NosImage1 = NitroFill(c.nosarrows);
         c.nostilt1 = Pedal(root, "NitroTilt1", Icons.Nitro, new(0.0276f, 0.5300f), new(0.1320f, 0.7150f), c.Nosbtnclick, c.NosbtnNotclick).GameObject;
         c.NosImage2 = NitroFill(c.nostilt1);
