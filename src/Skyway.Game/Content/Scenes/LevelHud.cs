@@ -45,8 +45,8 @@ public static class LevelHud
 
         var position = Ui.Panel(hud, "PositionPanel", Ui.Top, new Vector2(0, 20), new Vector2(200, 64), Palette.PanelDark, 20, Ui.Top).GameObject;
         Ui.Label(position, "Caption", "POS", 20, Ui.Left, new Vector2(18, 0), new Vector2(60, 40), Palette.TextDim, TextAnchor.MiddleLeft, bold: true, pivot: Ui.Left);
-        Ui.Label(position, "Racing_position", "1", 40, Ui.Center, new Vector2(10, 0), new Vector2(50, 56), Palette.Gold, TextAnchor.MiddleRight, bold: true);
-        Ui.Label(position, "Racing_Total", "/1", 26, Ui.Right, new Vector2(-18, 4), new Vector2(60, 40), Palette.TextLight, TextAnchor.MiddleLeft, bold: true, pivot: Ui.Right);
+        Ui.Label(position, "Racing_position", "1", 40, Ui.Left, new Vector2(78, 0), new Vector2(50, 56), Palette.Gold, TextAnchor.MiddleRight, bold: true, pivot: Ui.Left);
+        Ui.Label(position, "Racing_Total", "/1", 26, Ui.Left, new Vector2(130, 4), new Vector2(56, 40), Palette.TextLight, TextAnchor.MiddleLeft, bold: true, pivot: Ui.Left);
         position.SetActive(false);
         loading.positionImage = position;
 
