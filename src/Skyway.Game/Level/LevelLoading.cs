@@ -76,6 +76,7 @@ public sealed class LevelLoading : Behaviour
         Time.TimeScale = 1;
         playerCar = PrefStore.GetInt("Player");
         Guard.Run(() => track = GameObject.Instantiate(levels[openedLevel]!));
+        Guard.Run(() => TrackParts.Attach(track!));
         Guard.Run(() =>
         {
             string number = (openedLevel + 1).ToString(CultureInfo.InvariantCulture);

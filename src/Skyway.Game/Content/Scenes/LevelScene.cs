@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyway.Engine.Audio;
 using Skyway.Engine.Rendering;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.Storage;
@@ -68,6 +69,9 @@ public static class LevelScene
         controls.CarCamera = loading.mainCam;
 
         var run = new GameObject("GamePlay").AddComponent<GamePlay>();
+        run.timerr = LevelTimes(level, data, available);
+        BuildRunSounds(run);
+        BuildIntroCamera();
         var canvas = Ui.Canvas("LevelCanvas");
         LevelHud.Build(canvas, controls, loading, run);
         inputs.gasButton = controls.racebutton!.GetComponent<PressButton>();
@@ -173,9 +177,74 @@ public static class LevelScene
         var camera = view.AddComponent<Camera>();
         camera.FieldOfView = 60;
         view.AddComponent<camerashake>();
+        // At the finish the view turns out to the side and looks down on the car rolling out.
+        var finish = view.AddComponent<Animator>();
+        finish.AddState("FinishMove", t =>
+        {
+            float u = MathF.Min(1, t / 1.6f), k = u * u * (3 - 2 * u);
+            view.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(28 * k * MathUtil.Deg2Rad, 9 * k * MathUtil.Deg2Rad, 0);
+        }, 1.6f);
+        finish.DefaultState = "FinishMove";
+        finish.Enabled = false;
         rig.SetActive(false);
         loading.mainCam = rig;
         loading.mainCamSub = view;
+    }
+
+    /// <summary>Seconds per level: this level's from its file, the others' where their files can be read.</summary>
+    static float[] LevelTimes(int level, LevelData? data, IReadOnlyList<int> available)
+    {
+        var times = new float[LevelCount];
+        foreach (int n in available)
+        {
+            if (n < 1 || n > LevelCount) continue;
+            if (n == level && data != null) times[n - 1] = data.Time;
+            else
+            {
+                try { times[n - 1] = LevelLibrary.Load(n).Time; }
+                catch (Exception e) when (e is LevelFileException or IOException) { }
+            }
+        }
+        return times;
+    }
+
+    static void BuildRunSounds(GamePlay run)
+    {
+        AudioSource Source(string name, string clip, bool loop = false, float volume = 1)
+        {
+            var s = new GameObject(name, run.GameObject).AddComponent<AudioSource>();
+            s.Clip = ClipLibrary.Get(clip);
+            s.Loop = loop;
+            s.Volume = volume;
+            return s;
+        }
+        run.guiSound = Source("Click", "click");
+        run.levelstartsound = Source("LevelStart", "countdown");
+        run.timeLeftsound = Source("TimeLeft", "timewarning", loop: true, volume: 0.8f);
+        run.completecoinssound = Source("CompleteCoins", "coin");
+        run.hitsoundeffect = Source("Hit", "crash");
+        run.rewardSound = Source("Reward", "reward");
+    }
+
+    /// <summary>The camera of the intro and the end screens, with the shots' anchors and the start stand.</summary>
+    static void BuildIntroCamera()
+    {
+        var rig = new GameObject("StartAnim") { Tag = IntroCamera.StartAnimTag };
+        var camera = rig.AddComponent<Camera>();
+        camera.FieldOfView = 55;
+        camera.Depth = -1;
+        camera.Enabled = false;
+        rig.AddComponent<IntroCamera>();
+        for (int k = 0; k < 3; k++) new GameObject($"Shot{k + 1}", rig);
+        var stand = new GameObject("StartStand", rig);
+        var glow = new Material("StartStandGlow", new Color(0.25f, 0.85f, 1f, 0.55f)) { Unlit = true, Transparent = true, Additive = true, DoubleSided = true };
+        var ring = new GameObject("Ring", stand);
+        ring.AddComponent<MeshRenderer>().Set(MeshBuilder.Torus(3.1f, 0.12f, 40, 8), glow);
+        var disc = new GameObject("Disc", stand);
+        var mb = new MeshBuilder();
+        mb.AddDisc(Vector3.Zero, Vector3.UnitY, 2.9f, 40);
+        disc.AddComponent<MeshRenderer>().Set(mb.ToMesh("StartStandDisc"),
+            new Material("StartStandFloor", new Color(0.2f, 0.7f, 1f, 0.22f)) { Unlit = true, Transparent = true, DoubleSided = true });
     }
 
     /// <summary>A level that cannot be played says why and offers the way home.</summary>

@@ -1,0 +1,75 @@
+using Skyway.Engine.Timing;
+
+namespace Skyway.Game.Ads;
+
+/// <summary>The banner and video operations the game's screens call on the ad manager.</summary>
+public interface IAdPlacements
+{
+    void ShowSmallAdmobBanner();
+    void HideSmallAdmobBanner();
+    void ShowSmallAdmobBannerLevels();
+    void HideSmallAdmobBannerLevels();
+    void ShowSmallAdmobBannerBottomLeft();
+    void HideSmallAdmobBannerBottomLeft();
+    void ShowLargeAdmobBanner();
+    void HideLargeAdmobBanner();
+    void ShowLargeAdmobBannerTopRight();
+    void HideLargeAdmobBannerTopRight();
+    /// <summary>A video-network ad, or else the interstitial.</summary>
+    void Show_VideoNetwork_Admob();
+    void ShowInterstitial();
+    /// <summary>Routes a rewarded-video request; the requester has raised its flag first.</summary>
+    void ShowRewardedVideo();
+}
+
+/// <summary>
+/// Guarded calls into the ad manager. Screens work whether or not one is running: a banner call without
+/// one does nothing, a video request without one tells the caller so it can say no video is available.
+/// </summary>
+public static class AdCalls
+{
+    /// <summary>The running ad manager; set by it when it wakes.</summary>
+    public static IAdPlacements? Manager { get; set; }
+
+    /// <summary>Runs the calls on the ad manager; false when there is none. A failing call is dropped.</summary>
+    public static bool Banners(Action<IAdPlacements> calls)
+    {
+        if (Manager is not { } m) return false;
+        Guard.Run(() => calls(m));
+        return true;
+    }
+
+    /// <summary>Asks for a rewarded video; false when no ad manager can show one.</summary>
+    public static bool ShowRewardedVideo()
+    {
+        if (Manager is not { } m) return false;
+        Guard.Run(m.ShowRewardedVideo);
+        return true;
+    }
+}
+
+/// <summary>The cross-promotion tiles shown on the pause, win and failure screens.</summary>
+public interface IPromoTiles
+{
+    void Show(string list);
+    void Stop();
+}
+
+/// <summary>Guarded calls into the cross-promotion tiles; nothing happens while none are set up.</summary>
+public static class PromoTiles
+{
+    public static IPromoTiles? Current { get; set; }
+
+    public static void Show(string list) => Current?.Show(list);
+
+    public static void Stop() => Current?.Stop();
+}
+
+/// <summary>Store pages the game links to: its own (the rate prompt) and the three promoted games.</summary>
+[Core.KeepAcrossRuns]
+public static class StoreLinks
+{
+    public static string GamePage { get; set; } = "https://skyway-stunts.example/store";
+    public static string[] PromotedGames { get; set; } =
+        ["https://skyway-stunts.example/more/1", "https://skyway-stunts.example/more/2", "https://skyway-stunts.example/more/3"];
+}

@@ -1,0 +1,177 @@
+using System.Collections;
+using Skyway.Engine.Platform;
+using Skyway.Engine.Scenes;
+using Skyway.Engine.Storage;
+using Skyway.Engine.Timing;
+using Skyway.Engine.UI;
+using Skyway.Game.Ads;
+using Skyway.Game.Input;
+
+namespace Skyway.Game.Level;
+
+// Putting the car back: at once and for free, or through the continue offer with its countdown.
+public sealed partial class GamePlay
+{
+    public GameObject? respawnPanel, respawnpanelusingcoins, notenoughcashtext, watchvideorespawnbtn;
+    /// <summary>The countdown's number on the continue offer.</summary>
+    public Text? respawnCountTxt;
+    public Coroutine? respawnRoutine;
+    /// <summary>Countdown steps taken.</summary>
+    public int timer;
+    /// <summary>The countdown may go on.</summary>
+    public bool isRounine;
+
+    /// <summary>Puts the car back on the last checkpoint (or the start) at once, for free.</summary>
+    public void respawnOnBtn()
+    {
+        Guard.Run(() => LevelLoading.instance!.respawnPlayer());
+        Guard.Run(() =>
+        {
+            var controls = Controls!;
+            controls.handbreak!.GetComponent<PressButton>()!.Press();
+            controls.racebutton!.GetComponent<PressButton>()!.Release();
+        });
+        Invoke(nameof(handbrakedeactivate), 0.5f);
+        Guard.Run(() => Controls!.nospointeropen());
+    }
+
+    public void showRespawnPanel()
+    {
+        Guard.Run(() => gamePlay!.SetActive(false));
+        Guard.Run(() => LevelLoading.instance!.freezePlayer());
+        isRounine = true;
+        Guard.Run(() =>
+        {
+            if (PrefStore.GetInt("steering") == 1) Controls!.SteeringImage!.Enabled = false;
+        });
+        timer = 0;
+        Guard.Run(() => respawnPanel!.SetActive(true));
+        Guard.Run(() => respawnCountTxt!.Value = "5");
+        Guard.Run(() => GameObject.Runtime.Ui.KeyboardNavigation = true);
+        respawnRoutine = StartCoroutine(respawnTimerRoutine(2));
+    }
+
+    public IEnumerator respawnTimerRoutine(float wait)
+    {
+        yield return new WaitForSeconds(wait);
+        timer += 1;
+        Guard.Run(() => respawnCountTxt!.Value = Math.Max(0, 5 - timer).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (timer > 4)
+        {
+            Guard.Run(() => respawnPanel!.SetActive(false));
+            if (!pausebool) levelFailed();
+            yield break;
+        }
+        if (isRounine) respawnRoutine = StartCoroutine(respawnTimerRoutine(1));
+    }
+
+    public void respawnClicked()
+    {
+        isRounine = false;
+        Guard.Run(() => StopCoroutine(respawnRoutine));
+        checkl = true;
+        if (Device.Network.Reachable)
+        {
+            respawncheck = true;
+            chk = false;
+            if (!AdCalls.ShowRewardedVideo()) NoVideoSource();
+            return;
+        }
+        if (PrefStore.GetInt("Coins") >= 250) Guard.Run(() => respawnpanelusingcoins!.SetActive(true));
+        else Guard.Run(() => LevelLoading.instance!.Adsnotavailable());
+    }
+
+    public void respawnusingcoins()
+    {
+        playGuiSound();
+        if (PrefStore.GetInt("Coins") >= 250)
+        {
+            checkl = true;
+            isRounine = false;
+            timer = 0;
+            Guard.Run(() => StopCoroutine(respawnRoutine));
+            respawneeed();
+            PrefStore.SetInt("Coins", PrefStore.GetInt("Coins") - 250);
+            return;
+        }
+        Guard.Run(() => notenoughcashtext!.SetActive(true));
+        Invoke(nameof(notenoughcashclose), 2);
+        Guard.Run(() => watchvideorespawnbtn!.GetComponent<Tween>()!.Restart());
+    }
+
+    public void notenoughcashclose() => Guard.Run(() => notenoughcashtext!.SetActive(false));
+
+    /// <summary>The continue itself: the car back on the track and the clock running again.</summary>
+    public void respawneeed()
+    {
+        failanalytics("LevelRespawned");
+        Guard.Run(() =>
+        {
+            if (PrefStore.GetInt("steering") == 1) Controls!.SteeringImage!.Enabled = true;
+        });
+        respawnOnBtn();
+        Guard.Run(() => Controls!.wreckimage!.SetActive(false));
+        Guard.Run(() => Controls!.wreckimage1!.SetActive(false));
+        Guard.Run(() => LevelLoading.instance!.unfreezePlayer());
+        Guard.Run(() => Controls!.autospeed());
+        Guard.Run(() => timeLeftsound!.Stop());
+        Guard.Run(() => timerimage!.GetComponent<Engine.Rendering.Animator>()!.Enabled = false);
+        timesoundcheck = false;
+        Guard.Run(() => gamePlay!.SetActive(true));
+        Guard.Run(() => respawnPanel!.SetActive(false));
+        Guard.Run(() => respawnpanelusingcoins!.SetActive(false));
+        Guard.Run(() => GameObject.Runtime.Ui.KeyboardNavigation = false);
+        if (timecheck)
+        {
+            timecheck = false;
+            timeLeft = 30;
+        }
+        Guard.Run(() =>
+        {
+            StopCoroutine(timerRoutine);
+            timerRoutine = StartCoroutine(Wait());
+        });
+    }
+
+    public void callfailonrespawn()
+    {
+        Guard.Run(() => respawnPanel!.SetActive(false));
+        if (!pausebool) levelFailed();
+    }
+
+    /// <summary>
+    /// No ad manager can show a video: each raised request gets what it gets when no source can play,
+    /// and its flag is cleared.
+    /// </summary>
+    void NoVideoSource()
+    {
+        if (restartwatchad)
+        {
+            restartwatchad = false;
+            Guard.Run(() => LevelLoading.instance!.Adsnotavailable());
+        }
+        if (respawncheck)
+        {
+            respawncheck = false;
+            callfailonrespawn();
+        }
+        if (chk)
+        {
+            chk = false;
+            Guard.Run(() => LevelLoading.instance!.Adsnotavailable2());
+        }
+        if (skiplevelcheck)
+        {
+            skiplevelcheck = false;
+            Guard.Run(() => LevelLoading.instance!.Adsnotavailable2());
+        }
+        checkof250coins = false;
+        bonusfailDoublerewardcheck = false;
+    }
+
+    /// <summary>Asks for a rewarded video after the caller raised its flag.</summary>
+    void RequestVideo()
+    {
+        if (!AdCalls.ShowRewardedVideo()) NoVideoSource();
+    }
+}

@@ -1,0 +1,47 @@
+using Skyway.Engine.Physics;
+using Skyway.Engine.Scenes;
+using Skyway.Engine.Storage;
+using Skyway.Engine.Timing;
+using Skyway.Engine.UI;
+using Skyway.Game.Content.Levels;
+using Skyway.Game.Input;
+
+namespace Skyway.Game.Level;
+
+/// <summary>
+/// A fall zone under or beside the track. The first four falls of a run put the car back at once; the
+/// fifth offers a continue; after that, on a numbered level, the next fall ends the run.
+/// </summary>
+public sealed class failed : Behaviour
+{
+    /// <summary>Set at the fifth fall: the next fall fails the level.</summary>
+    public bool check;
+
+    static int Level => PrefStore.GetInt("OpenedLevel");
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if ((other.AttachedRigidbody?.Tag ?? other.Tag) != "Player") return;
+        if (GamePlay.instance is not { } run) return;
+        if (check)
+        {
+            run.stopingtime();
+            if (!run.pausebool) Guard.Run(run.levelFailed);
+            return;
+        }
+        run.failIndex += 1;
+        if (Level <= 5) Invoke(nameof(openarrowsonnos), 0.5f);
+        Guard.Run(() => run.hitsTxt!.Value = run.failIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (run.failIndex != 5)
+        {
+            run.respawnOnBtn();
+            return;
+        }
+        if (run.pausebool) return;
+        Guard.Run(run.showRespawnPanel);
+        run.stopingtime();
+        if (Level <= 100) check = true;
+    }
+
+    public void openarrowsonnos() => Guard.Run(() => CustomAdditionToControls.Instance!.nospointeropen());
+}
