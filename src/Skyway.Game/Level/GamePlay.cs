@@ -154,6 +154,8 @@ public sealed partial class GamePlay : Behaviour
         });
         // The car waits on its start until the run begins.
         Guard.Run(() => LevelLoading.instance!.player!.GetComponent<Vehicle.VehicleController>()!.canControl = false);
+        // A level that could not be built offers only the way home.
+        if (LevelLoading.instance?.track == null) return;
         StartCoroutine(NextFrame(startSubMethod));
     }
 
