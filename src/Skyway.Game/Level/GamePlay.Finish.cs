@@ -38,7 +38,7 @@ public sealed partial class GamePlay
         Guard.Run(() => failPanel!.SetActive(true));
         Guard.Run(() => gamePlay!.SetActive(false));
         Guard.Run(() => Controls!.wrongway!.SetActive(false));
-        Guard.Run(() => GameObject.Runtime.Ui.KeyboardNavigation = true);
+        MenuKeys(true);
 
         Guard.Run(() =>
         {

@@ -36,7 +36,7 @@ public sealed partial class GamePlay
         Invoke(nameof(CallAd_showLargeBanner_HideSmall), 0.1f);
         Invoke(nameof(pauseTime), 0.2f);
         SavePlayTime();
-        Guard.Run(() => GameObject.Runtime.Ui.KeyboardNavigation = true);
+        MenuKeys(true);
     }
 
     public void pauseTime() => Time.TimeScale = 0.001f;
@@ -68,7 +68,7 @@ public sealed partial class GamePlay
             if (PrefStore.GetInt("Sound") == 1) SoundManager.instance!.BgMusic!.Play();
         });
         RestartPlayTime();
-        Guard.Run(() => GameObject.Runtime.Ui.KeyboardNavigation = false);
+        MenuKeys(false);
     }
 
     void HideWinSound() => Guard.Run(() =>
@@ -117,6 +117,7 @@ public sealed partial class GamePlay
                 a.HideSmallAdmobBannerBottomLeft();
             });
             Guard.Run(() => Busfullpage!.SetActive(true));
+            MenuKeys(true);
             return;
         }
         if (level is 50 or 75)
@@ -185,6 +186,7 @@ public sealed partial class GamePlay
         {
             Guard.Run(() => pausePanel!.SetActive(false));
             Guard.Run(() => winPanel!.SetActive(true));
+            MenuKeys(true);
             Guard.Run(() => complete.instance!.valueto500gameplaycall());
             Guard.Run(() => completecoinssound!.Play());
             Invoke(nameof(nextandhomebtn), 1);

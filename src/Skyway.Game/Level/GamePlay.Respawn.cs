@@ -47,7 +47,7 @@ public sealed partial class GamePlay
         timer = 0;
         Guard.Run(() => respawnPanel!.SetActive(true));
         Guard.Run(() => respawnCountTxt!.Value = "5");
-        Guard.Run(() => GameObject.Runtime.Ui.KeyboardNavigation = true);
+        MenuKeys(true);
         respawnRoutine = StartCoroutine(respawnTimerRoutine(2));
     }
 
@@ -120,7 +120,7 @@ public sealed partial class GamePlay
         Guard.Run(() => gamePlay!.SetActive(true));
         Guard.Run(() => respawnPanel!.SetActive(false));
         Guard.Run(() => respawnpanelusingcoins!.SetActive(false));
-        Guard.Run(() => GameObject.Runtime.Ui.KeyboardNavigation = false);
+        MenuKeys(false);
         if (timecheck)
         {
             timecheck = false;

@@ -26,7 +26,7 @@ public sealed partial class GamePlay
         Guard.Run(() => leveluptext!.Value = Number(n));
         if (Array.IndexOf(MilestoneLevels, n) < 0 || WonBefore(n)) return false;
         Guard.Run(() => PanellevelUp!.SetActive(true));
-        Guard.Run(() => GameObject.Runtime.Ui.KeyboardNavigation = true);
+        MenuKeys(true);
         Invoke(nameof(deactiveleveluppanel), 2.5f);
         return true;
     }
@@ -38,7 +38,7 @@ public sealed partial class GamePlay
         Guard.Run(() => leveluptext!.Value = Number(n));
         if (Array.IndexOf(ModeEndLevels, n) < 0 || WonBefore(n)) return false;
         Guard.Run(() => Modecompleterewardpanel!.SetActive(true));
-        Guard.Run(() => GameObject.Runtime.Ui.KeyboardNavigation = true);
+        MenuKeys(true);
         Invoke(nameof(deactivemodecompleterewardpanel), 2.5f);
         return true;
     }

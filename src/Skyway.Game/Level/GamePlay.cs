@@ -302,6 +302,13 @@ public sealed partial class GamePlay : Behaviour
     void DesktopKeys()
     {
         if (!KeyInput.WasPressed(InputAction.Pause)) return;
+        // A notice in front closes first.
+        foreach (var notice in new[] { coinsorkeys, redcolor, RIMSunlock, Decalsunlock, JEEPUnlock, notenoughCoinsImage })
+            if (notice is { ActiveInHierarchy: true })
+            {
+                notice.SetActive(false);
+                return;
+            }
         if (pausePanel is { ActiveSelf: true }) resume();
         else if (gamestart && !pausebool && gamePlay is { ActiveSelf: true }) pause();
     }
@@ -466,6 +473,9 @@ public sealed partial class GamePlay : Behaviour
     }
 
     // ---------- small helpers ----------
+
+    /// <summary>The arrow keys move the focus between a screen's buttons, or (while driving) steer.</summary>
+    public static void MenuKeys(bool on) => Guard.Run(() => GameRuntime.Current!.Ui.KeyboardNavigation = on);
 
     public void playGuiSound() => Guard.Run(() =>
     {

@@ -140,6 +140,7 @@ public sealed class complete : Behaviour
 
         Invoke(nameof(CallAd_showLargeBanner_HideSmall), 0.1f);
         Guard.Run(() => complete_panel!.SetActive(true));
+        GamePlay.MenuKeys(true);
         if (Content.Levels.LevelNumbers.IsDailyMission(Level)) Guard.Run(dailymissionReward);
         Guard.Run(() => Run!.analyticgeneral("levelComplete"));
         stopaicars();
@@ -180,6 +181,7 @@ public sealed class complete : Behaviour
     {
         if (Level != 100) Invoke(nameof(CallAd_showLargeBanner_HideSmall), 0.1f);
         Guard.Run(() => complete_panel!.SetActive(true));
+        GamePlay.MenuKeys(true);
         Guard.Run(() => LevelLoading.instance!.player!.SetActive(false));
         Guard.Run(() => PrefStore.SetInt("StarLevel" + Level, 3 - Run!.failIndex));
         Guard.Run(() => Run!.completecoinssound!.Play());
