@@ -221,7 +221,9 @@ public sealed class Controls : Behaviour
     public void Back() => Guard.Run(() =>
     {
         settingpanel!.SetActive(false);
-        Time.TimeScale = 1;
+        // Opened from the pause menu, the game stays paused behind it.
+        bool paused = GamePlay.instance is { IsDestroyed: false, pausePanel.ActiveSelf: true };
+        Time.TimeScale = paused ? 0.001f : 1;
     });
 
     public void playGUISound() => Guard.Run(() =>

@@ -302,6 +302,11 @@ public sealed partial class GamePlay : Behaviour
     void DesktopKeys()
     {
         if (!KeyInput.WasPressed(InputAction.Pause)) return;
+        if (Input.Controls.instance is { IsDestroyed: false, settingpanel.ActiveInHierarchy: true } settings)
+        {
+            settings.Back();
+            return;
+        }
         // A notice in front closes first.
         foreach (var notice in new[] { coinsorkeys, redcolor, RIMSunlock, Decalsunlock, JEEPUnlock, notenoughCoinsImage })
             if (notice is { ActiveInHierarchy: true })
