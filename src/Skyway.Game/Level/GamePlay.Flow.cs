@@ -185,6 +185,9 @@ public sealed partial class GamePlay
         if (n == Main.totalLevels)
         {
             Guard.Run(() => pausePanel!.SetActive(false));
+            // Its Next and Home come a second after the panel.
+            Guard.Run(() => nextbtnComplete!.SetActive(false));
+            Guard.Run(() => HomebtnComplete!.SetActive(false));
             Guard.Run(() => winPanel!.SetActive(true));
             MenuKeys(true);
             Guard.Run(() => complete.instance!.valueto500gameplaycall());
