@@ -168,15 +168,16 @@ public sealed partial class GamePlay
 
     public void skiplevel()
     {
-        Time.TimeScale = 1;
         playGuiSound();
         failanalytics("LevelSkipped");
         int n = Level;
         if (PrefStore.GetInt("Coins") < 500)
         {
+            // Refused, the pause menu stays paused.
             Guard.Run(() => notenoughCoinsImage!.SetActive(true));
             return;
         }
+        Time.TimeScale = 1;
         PrefStore.SetInt("Level" + n, 1);
         PrefStore.SetInt("Coins", PrefStore.GetInt("Coins") - 500);
         if (PrefStore.GetInt("PlayedLevel") < n) PrefStore.SetInt("PlayedLevel", n);

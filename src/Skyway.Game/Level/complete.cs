@@ -27,6 +27,8 @@ public sealed class complete : Behaviour
     public GameObject? complete_panel, lvlNumberWin, coinTxtWin, AllButton_GUI, fadeeffect, car_camera;
     public Text? cointext, dmct;
 
+    readonly HashSet<object> entered = new();
+
     /// <summary>The run already ended here; a second crossing changes nothing.</summary>
     bool finished;
 
@@ -58,7 +60,11 @@ public sealed class complete : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var body = other.AttachedRigidbody;
+        // A body with several colliders enters once.
+        if (!entered.Add((object?)body ?? other)) return;
         string tag = body?.Tag ?? other.Tag;
+        // Cars cross the line; the game's own sensors and loose pieces do not count.
+        if (tag is not ("Player" or "OP")) return;
         Guard.Run(() => LevelLoading.instance!.levelProgressionAnalytics(2));
         if (tag == "Player")
         {

@@ -19,6 +19,14 @@ public sealed class failed : Behaviour
 
     static int Level => PrefStore.GetInt("OpenedLevel");
 
+    // A track has several fall zones (one under each gap, one under everything); the fifth-fall rule is the
+    // run's, so the next fall into any of them ends it.
+    static readonly List<failed> zones = new();
+
+    protected override void OnEnable() => zones.Add(this);
+
+    protected override void OnDisable() => zones.Remove(this);
+
     protected override void OnTriggerEnter(Collider other)
     {
         if ((other.AttachedRigidbody?.Tag ?? other.Tag) != "Player") return;
@@ -40,7 +48,8 @@ public sealed class failed : Behaviour
         if (run.pausebool) return;
         Guard.Run(run.showRespawnPanel);
         run.stopingtime();
-        if (Level <= 100) check = true;
+        if (Level <= 100)
+            foreach (var zone in zones) zone.check = true;
     }
 
     public void openarrowsonnos() => Guard.Run(() => CustomAdditionToControls.Instance!.nospointeropen());

@@ -58,18 +58,12 @@ public static class LevelHud
         start.SetActive(false);
         loading.startPanel = start;
 
+        // The run's screens and notices go between the HUD and the no-video notices, which may open over any of them.
+        Ui.Fill(canvas, RunScreens.ScreensLayer);
+        Ui.Fill(canvas, RunScreens.NoticesLayer);
         loading.AdsNotAvailable = Notice(canvas, "AdsNotAvailable", loading, nameof(LevelLoading.deactiveadsnotavailable));
         loading.AdsNotAvailable2 = Notice(canvas, "AdsNotAvailable2", loading, nameof(LevelLoading.deactiveadsnotavailable2));
-
-        // The pause and failure screens carry the level numbers too.
-        var pause = Ui.Fill(canvas, "PausePanel");
-        loading.levelTxtpause = Ui.Label(pause, "Level", "", 40, Ui.Top, new Vector2(0, 60), new Vector2(300, 60), bold: true, pivot: Ui.Top);
-        loading.levelTxtpause2 = Ui.Label(pause, "NextLevel", "", 28, Ui.Top, new Vector2(0, 120), new Vector2(300, 40), pivot: Ui.Top);
-        pause.SetActive(false);
-        var fail = Ui.Fill(canvas, "FailPanel");
-        loading.levelTxtfail = Ui.Label(fail, "Level", "", 40, Ui.Top, new Vector2(0, 60), new Vector2(300, 60), bold: true, pivot: Ui.Top);
-        loading.levelTxtfail2 = Ui.Label(fail, "NextLevel", "", 28, Ui.Top, new Vector2(0, 120), new Vector2(300, 40), pivot: Ui.Top);
-        fail.SetActive(false);
+        Ui.Fill(canvas, RunScreens.CoverLayer);
     }
 
     static GameObject Notice(GameObject canvas, string name, LevelLoading loading, string close)

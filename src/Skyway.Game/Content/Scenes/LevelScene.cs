@@ -74,6 +74,7 @@ public static class LevelScene
         BuildIntroCamera();
         var canvas = Ui.Canvas("LevelCanvas");
         LevelHud.Build(canvas, controls, loading, run);
+        RunScreens.Build(canvas, run, loading, controls);
         inputs.gasButton = controls.racebutton!.GetComponent<PressButton>();
         inputs.brakeButton = controls.brakebutton!.GetComponent<PressButton>();
         inputs.leftButton = controls.leftbtn!.GetComponent<PressButton>();
