@@ -25,6 +25,7 @@ public sealed partial class GamePlay
     public void respawnOnBtn()
     {
         Guard.Run(() => LevelLoading.instance!.respawnPlayer());
+        Guard.Run(() => Track.Collectable.instance?.falseaircontrols());
         Guard.Run(() =>
         {
             var controls = Controls!;
@@ -33,6 +34,7 @@ public sealed partial class GamePlay
         });
         Invoke(nameof(handbrakedeactivate), 0.5f);
         Guard.Run(() => Controls!.nospointeropen());
+        Guard.Run(() => { if (PrefStore.GetInt("TutorialNo") == 7) Track.tutorialtag.collider = true; });
     }
 
     public void showRespawnPanel()

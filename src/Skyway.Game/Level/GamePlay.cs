@@ -315,7 +315,8 @@ public sealed partial class GamePlay : Behaviour
                 return;
             }
         if (pausePanel is { ActiveSelf: true }) resume();
-        else if (gamestart && !pausebool && gamePlay is { ActiveSelf: true }) pause();
+        // Only where the pause button is: not on the tutorial's bare screen, nor while one of its steps holds the game.
+        else if (gamestart && !pausebool && Controls?.pausebtn is { ActiveInHierarchy: true } && !Track.tutorialtag.appfocuscheck) pause();
     }
 
     // ---------- level timer ----------
@@ -405,7 +406,9 @@ public sealed partial class GamePlay : Behaviour
     {
         if (focus)
         {
-            bool held = Track.tutorialtag.appfocuscheck;
+            // A tutorial step holds the run until it is answered, but the first one stops no time and closes
+            // by itself after a wait in game time: it must get its clock back, or it never closes.
+            bool held = Track.tutorialtag.appfocuscheck && PrefStore.GetInt("TutorialNo") != 1;
             if (!(pausePanel is { ActiveSelf: true }) && !held) Time.TimeScale = 1;
             if (!held) AudioListener.Volume = 1;
             return;

@@ -10,6 +10,21 @@ public static class TrackParts
     {
         ["complete"] = (go, _) => go.AddComponent<complete>(),
         ["failed"] = (go, _) => go.AddComponent<failed>(),
+        ["tutorialtag"] = (go, _) => go.AddComponent<Track.tutorialtag>(),
+        ["Hithurdle"] = (go, _) => go.AddComponent<Track.Hithurdle>(),
+        ["ResetCar"] = (go, _) => go.AddComponent<Track.ResetCar>(),
+        ["carstop"] = (go, _) => go.AddComponent<Track.carstop>(),
+        ["orbitralloopEnter"] = (go, place) => go.AddComponent<Track.orbitralloopEnter>().respawnPoint = place.Links["respawnPoint"],
+        ["changewrongcollider"] = (go, place) =>
+        {
+            var swap = go.AddComponent<Track.changewrongcollider>();
+            swap.newcollider = place.Links["newcollider"];
+            swap.oldcollider = place.Links["oldcollider"];
+        },
+        ["JumpingAI"] = (go, _) => go.AddComponent<Track.JumpingAI>(),
+        ["TracksAnimCollider"] = (go, _) => go.AddComponent<Track.TracksAnimCollider>(),
+        ["nospopup"] = (go, _) => go.AddComponent<Track.Cameras.nospopup>(),
+        ["NosPopDown"] = (go, _) => go.AddComponent<Track.Cameras.NosPopDown>(),
     };
 
     /// <summary>Whether a script is known for the component kind.</summary>

@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace Skyway.Game.Content.Levels;
 
-public enum ElementLook { None, Pickup, Checkpoint, Hurdle, BoostPad }
+/// <summary>How a place of a kind is dressed: what the player sees of it.</summary>
+public enum ElementLook
+{
+    None, Pickup, Checkpoint, Hurdle, BoostPad, Glass, Prop, Gate, WrongWay, SetSwap, ResetZone, StopZone, LoopEntry, RampLip,
+}
 
 /// <summary>
 /// What a kind of track element is: the tag its object carries and/or the track component the level scene
@@ -27,21 +31,24 @@ public static class ElementKinds
         new ElementKind("coin", "coin", null, true, new(2.4f, 2.6f, 3), 0, false, ElementLook.Pickup, 1.2f),
         new ElementKind("key", "key", null, true, new(2.6f, 2.8f, 3), 0, false, ElementLook.Pickup, 1.4f),
         new ElementKind("force", "force", null, true, new(6, 2, 6), 0, true, ElementLook.BoostPad),
-        new ElementKind("Wrong", "Wrong", null, true, new(0, 6, 20), 0, true, ElementLook.None),
+        new ElementKind("Wrong", "Wrong", null, true, new(0, 6, 20), 0, true, ElementLook.WrongWay),
         new ElementKind("Hithurdle", null, "Hithurdle", false, new(4.5f, 1.3f, 0.8f), 0, true, ElementLook.Hurdle),
-        new ElementKind("ResetCar", null, "ResetCar", true, new(0, 6, 30), 0, true, ElementLook.None),
+        new ElementKind("ResetCar", null, "ResetCar", true, new(0, 6, 30), 0, true, ElementLook.ResetZone),
         new ElementKind("tutorialtag", null, "tutorialtag", true, new(0, 8, 4), 4, true, ElementLook.None),
-        new ElementKind("changewrongcollider", null, "changewrongcollider", true, new(0, 8, 4), 4, true, ElementLook.None),
+        new ElementKind("changewrongcollider", null, "changewrongcollider", true, new(0, 8, 4), 4, true, ElementLook.SetSwap),
         new ElementKind("nospopup", null, "nospopup", true, new(0, 8, 4), 4, true, ElementLook.None),
         new ElementKind("NosPopDown", null, "NosPopDown", true, new(0, 8, 4), 4, true, ElementLook.None),
         new ElementKind("failed", null, "failed", true, new(0, 6, 40), 20, false, ElementLook.None),
         new ElementKind("JumpingAI", null, "JumpingAI", true, new(0, 16, 40), 4, false, ElementLook.None),
+        new ElementKind("Glass", "Glass", null, true, new(0, 4.2f, 3), -1.2f, true, ElementLook.Glass),
+        new ElementKind("addrb", "addrb", null, true, new(2.6f, 2.4f, 3), 0, true, ElementLook.Prop),
+        new ElementKind("TracksAnimCollider", null, "TracksAnimCollider", true, new(0, 8, 40), 4, true, ElementLook.Gate),
     }.ToDictionary(k => k.Name, StringComparer.Ordinal);
 
     // Placed by the track itself: the finish, the stop zone behind it, loop entries and ramp lips.
     public static readonly ElementKind Finish = new("finish", "completepoint", "complete", true, new(0, 9, 4), 2, true, ElementLook.None);
-    public static readonly ElementKind StopZone = new("carstop", null, "carstop", true, new(0, 6, 24), 2, true, ElementLook.None);
-    public static readonly ElementKind LoopEntry = new("orbitralloopEnter", null, "orbitralloopEnter", true, new(0, 8, 4), 2, true, ElementLook.None);
+    public static readonly ElementKind StopZone = new("carstop", null, "carstop", true, new(0, 6, 24), 2, true, ElementLook.StopZone);
+    public static readonly ElementKind LoopEntry = new("orbitralloopEnter", null, "orbitralloopEnter", true, new(0, 8, 4), 2, true, ElementLook.LoopEntry);
     public static readonly ElementKind FallZone = new("failed", null, "failed", true, new(0, 6, 40), 20, false, ElementLook.None);
     public static readonly ElementKind AiJump = new("JumpingAI", null, "JumpingAI", true, new(0, 16, 40), 4, false, ElementLook.None);
 

@@ -11,6 +11,12 @@ public static partial class TrackBuilder
     sealed record PendingPlace(ElementKind Kind, float Distance, float Offset, ElementData? Data = null, string? Tag = null,
         Vector3? Size = null, float? Lift = null, Action<GameObject, ElementPlace>? Then = null, string? Name = null);
 
+    /// <summary>
+    /// Paints the track elements' pictures (signs, crates, glass, stop zone...) now, safe on any thread; the app
+    /// can call this beside <see cref="TrackArt.Prepare"/> while its splash screen shows.
+    /// </summary>
+    public static void PrepareElementArt() => ElementArt.Prepare();
+
     static void BuildStartPoints(LevelData data, GameObject root, TrackInfo info)
     {
         var group = new GameObject("StartPoints", root);
@@ -84,15 +90,16 @@ public static partial class TrackBuilder
             else if (p.Kind == PieceKind.Ramp && ElementKinds.RampTag(p.Ramp) is { } tag)
             {
                 float rw = MathF.Min(p.RampWidth, w);
-                var lipKind = new ElementKind(tag, tag, null, true, new Vector3(rw + 2, p.Height + 5, 4), 0, true, ElementLook.None);
+                var lipKind = new ElementKind(tag, tag, null, true, new Vector3(rw + 2, p.Height + 5, 4), 0, true, ElementLook.RampLip);
                 pending.Add(new PendingPlace(lipKind, span.End - 2.5f, 0, Tag: tag, Then: (go, _) => AddAttitude(go, line, span.End)));
             }
             else if (p.Kind == PieceKind.Gap)
             {
-                // Falls into the gap are caught just below it; computer cars fly it without tumbling.
+                // Falls into the gap are caught just below it (and under the far deck's edge, where a car that
+                // falls short slides down); computer cars fly it without tumbling.
                 float dip = 12;
                 pending.Add(new PendingPlace(ElementKinds.FallZone, span.Start - 2, 0,
-                    Size: new Vector3(w + 24, 6, span.Length + 4), Lift: -dip - p.Drop, Name: $"GapFall_{gaps}"));
+                    Size: new Vector3(w + 24, 6, span.Length + 10), Lift: -dip - p.Drop, Name: $"GapFall_{gaps}"));
                 var prev = p.Index > 0 ? data.Pieces[p.Index - 1] : null;
                 float from = prev is { Kind: PieceKind.Ramp } ? line.Spans[p.Index - 1].Start : span.Start - 10;
                 pending.Add(new PendingPlace(ElementKinds.AiJump, from, 0, Size: new Vector3(w + 4, 16, span.End + 25 - from), Lift: -2));
@@ -196,119 +203,10 @@ public static partial class TrackBuilder
         place.Size = size;
         place.Set = pp.Data?.Set;
 
-        switch (kind.Look)
-        {
-            case ElementLook.Pickup:
-                AddPickup(go, kind.Name, spinner);
-                break;
-            case ElementLook.Hurdle:
-                var visual = new GameObject("Visual", go);
-                visual.AddComponent<MeshRenderer>().Set(HurdleMesh(size.X), TrackArt.HurdleMaterial(data.SkyPreset.Night), TrackArt.Dark);
-                break;
-        }
+        // Links first: a ramp's attitude must be its child 0, and a loop's look needs its exit.
         pp.Then?.Invoke(go, place);
+        ElementArt.Dress(go, place, kind, data, size, spinner);
         return place;
-    }
-
-    /// <summary>Child 0 the pickup you see (turning), child 1 its burst when taken (hidden until then).</summary>
-    static void AddPickup(GameObject go, string kind, PickupSpinner spinner)
-    {
-        var look = new GameObject("Pickup", go);
-        var r = look.AddComponent<MeshRenderer>();
-        Color burst;
-        switch (kind)
-        {
-            case "nos":
-                r.Set(NitroMesh.Value, TrackArt.Nitro, TrackArt.NitroCap);
-                burst = Color.Hex("#5AB4FF");
-                break;
-            case "key":
-                r.Set(KeyMesh.Value, TrackArt.Gold);
-                burst = Color.Hex("#FFE070");
-                break;
-            default:
-                r.Set(CoinMesh.Value, TrackArt.Gold);
-                burst = Color.Hex("#FFD040");
-                break;
-        }
-        r.CastShadows = false;
-        spinner.Targets.Add(look.Transform);
-
-        var fx = new GameObject("Burst", go);
-        var ps = fx.AddComponent<ParticleSystem>();
-        ps.Looping = false;
-        ps.Duration = 0.2f;
-        ps.EmissionRate = 0;
-        ps.BurstCount = 22;
-        ps.MaxParticles = 40;
-        ps.LifetimeMin = 0.35f;
-        ps.LifetimeMax = 0.7f;
-        ps.SpeedMin = 3;
-        ps.SpeedMax = 7;
-        ps.SpreadAngle = 180;
-        ps.Gravity = new Vector3(0, -6, 0);
-        ps.StartSize = 0.45f;
-        ps.EndSize = 0.05f;
-        ps.StartColor = burst;
-        ps.EndColor = burst.WithAlpha(0);
-        ps.Additive = true;
-        ps.Look = ParticleLook.Streak;
-        fx.SetActive(false);
-    }
-
-    static readonly Lazy<Mesh> CoinMesh = new(() =>
-    {
-        var b = new MeshBuilder();
-        b.Add(MeshBuilder.Cylinder(0.75f, 0.16f, 20, Axis.Z), Matrix4x4.Identity);
-        b.Add(MeshBuilder.Torus(0.62f, 0.07f, 20, 6), Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, 0.08f));
-        b.Add(MeshBuilder.Torus(0.62f, 0.07f, 20, 6), Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, -0.08f));
-        return b.ToMesh("coin");
-    });
-
-    static readonly Lazy<Mesh> NitroMesh = new(() =>
-    {
-        var b = new MeshBuilder();
-        b.Add(MeshBuilder.Cylinder(0.42f, 1.3f, 14), Matrix4x4.Identity);
-        b.Add(MeshBuilder.Sphere(0.42f, 6, 14), Matrix4x4.CreateScale(1, 0.5f, 1) * Matrix4x4.CreateTranslation(0, 0.65f, 0));
-        b.UseSubMesh(1);
-        b.Add(MeshBuilder.Cylinder(0.18f, 0.34f, 10), Matrix4x4.CreateTranslation(0, 0.95f, 0), [1]);
-        b.Add(MeshBuilder.Cylinder(0.44f, 0.12f, 14), Matrix4x4.CreateTranslation(0, -0.2f, 0), [1]);
-        b.Add(MeshBuilder.Cylinder(0.44f, 0.12f, 14), Matrix4x4.CreateTranslation(0, 0.25f, 0), [1]);
-        return b.ToMesh("nitro");
-    });
-
-    static readonly Lazy<Mesh> KeyMesh = new(() =>
-    {
-        var b = new MeshBuilder();
-        b.Add(MeshBuilder.Torus(0.36f, 0.11f, 16, 6), Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0.45f, 0));
-        b.AddBox(new Vector3(0.16f, 1.0f, 0.16f), new Vector3(0, -0.35f, 0));
-        b.AddBox(new Vector3(0.3f, 0.12f, 0.14f), new Vector3(0.2f, -0.7f, 0));
-        b.AddBox(new Vector3(0.22f, 0.12f, 0.14f), new Vector3(0.16f, -0.45f, 0));
-        return b.ToMesh("key");
-    });
-
-    static readonly Dictionary<int, Mesh> hurdleMeshes = new();
-
-    /// <summary>A striped board on two legs, as wide as the hurdle.</summary>
-    static Mesh HurdleMesh(float width)
-    {
-        int key = (int)MathF.Round(width * 10);
-        lock (hurdleMeshes)
-        {
-            if (hurdleMeshes.TryGetValue(key, out var cached)) return cached;
-            var b = new MeshBuilder();
-            b.UseSubMesh(0);
-            Shapes.Box(b, new Vector3(0, 0.85f, 0), Quaternion.Identity, new Vector3(width, 0.7f, 0.22f), new Vector2(1 / 3f, 1 / 0.8f));
-            b.UseSubMesh(1);
-            foreach (float x in new[] { -width / 2 + 0.3f, width / 2 - 0.3f })
-            {
-                Shapes.Box(b, new Vector3(x, 0.6f, 0), Quaternion.Identity, new Vector3(0.16f, 1.2f, 0.16f));
-                Shapes.Box(b, new Vector3(x, 0.05f, 0), Quaternion.Identity, new Vector3(0.22f, 0.1f, 0.9f));
-            }
-            var mesh = b.ToMesh("hurdle");
-            hurdleMeshes[key] = mesh;
-            return mesh;
-        }
     }
 
     // ------------------------------------------------------------------ the computer drivers' path

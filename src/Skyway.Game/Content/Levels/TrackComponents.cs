@@ -127,7 +127,37 @@ public sealed class TrackInfo : Component
         return (s.Position + s.Right * offset + s.Up * 0.05f, s.Rotation);
     }
 
-    /// <summary>Where the harness puts a car before the <paramref name="index"/>-th place of a kind, or null when there is none.</summary>
-    public (Vector3 Position, Quaternion Rotation)? WarpPose(string tagOrComponent, int index = 0, float back = 10) =>
-        Place(tagOrComponent, index) is { } p ? PoseBefore(p.Distance, back) : null;
+    /// <summary>
+    /// Where the harness puts a car before the <paramref name="index"/>-th place of a kind (in line with it, as far
+    /// as the road allows), or null when there is none.
+    /// </summary>
+    public (Vector3 Position, Quaternion Rotation)? WarpPose(string tagOrComponent, int index = 0, float back = 10)
+    {
+        if (Place(tagOrComponent, index) is not { } p) return null;
+        float lane = MathF.Max(0, Level.Road.Width / 2 - 2.2f);
+        return PoseBefore(p.Distance, back, Math.Clamp(p.Offset, -lane, lane));
+    }
+}
+
+/// <summary>Shows its targets the first time its own object shows (a smashed prop lets its flying pieces loose).</summary>
+public sealed class RevealOnShow : Behaviour
+{
+    public List<GameObject> Targets { get; } = new();
+    bool done;
+
+    protected override void OnEnable()
+    {
+        if (done) return;
+        done = true;
+        foreach (var t in Targets)
+            if (!t.IsDestroyed) t.SetActive(true);
+    }
+}
+
+/// <summary>A loose piece of debris is gone a few seconds after it appeared.</summary>
+public sealed class DebrisLife : Behaviour
+{
+    public float Seconds { get; set; } = 3;
+
+    protected override void Start() => GameObject.Destroy(GameObject, Seconds);
 }

@@ -40,6 +40,7 @@ public static class LevelCars
         }
         model.AddComponent<VehicleController>();
         model.AddComponent<CarShadow>();
+        if (tag == "Player") Track.PlayerCarParts.Add(model);
         return model;
     }
 }

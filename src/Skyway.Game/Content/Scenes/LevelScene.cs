@@ -74,6 +74,8 @@ public static class LevelScene
         BuildIntroCamera();
         var canvas = Ui.Canvas("LevelCanvas");
         LevelHud.Build(canvas, controls, loading, run);
+        TrackHud.Build(canvas, controls, loading);
+        TutorialHud.Build(canvas, controls);
         RunScreens.Build(canvas, run, loading, controls);
         inputs.gasButton = controls.racebutton!.GetComponent<PressButton>();
         inputs.brakeButton = controls.brakebutton!.GetComponent<PressButton>();
