@@ -28,6 +28,17 @@ public sealed class splash : Behaviour
             Invoke(nameof(load_Scene), 0.3f);
         });
         Guard.Run(() => StartCoroutine(fillingloading()));
+        // The track's pictures are painted while the splash shows, so the first level does not wait for them.
+        // A failure here shows again, and is reported, when the level builds them on the main thread.
+        Task.Run(() =>
+        {
+            try
+            {
+                Content.Levels.TrackArt.Prepare();
+                Content.Levels.TrackBuilder.PrepareElementArt();
+            }
+            catch (Exception) { }
+        });
     }
 
     public void enable_add() => Guard.Run(() => ads!.Components.OfType<Behaviour>().First().Enabled = true);
