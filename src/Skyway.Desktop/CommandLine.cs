@@ -12,11 +12,19 @@ public sealed record CommandLine
     public int? Events { get; init; }
     public bool Help { get; init; }
     public string? ScreenshotsDir { get; init; }
+    /// <summary>The level the autopilot drives.</summary>
+    public int? AutopilotLevel { get; init; }
+    /// <summary>The autopilot drives every level.</summary>
+    public bool AutopilotAll { get; init; }
+    public bool Autopilot => AutopilotLevel != null || AutopilotAll;
 
     public const string Usage = """
         usage: skyway [--data-dir DIR]                        play the game in a window
                skyway [--headless] --script FILE [--data-dir DIR] [--seed N] [--shots DIR]
                                                               run a scenario script (headless: no window)
+               skyway [--headless] --autopilot LEVEL|all      drive levels to the finish by computer and report
+                                                              each: won or lost, time, falls (all: headless, one
+                                                              process per level; exit 0 when every level is won)
                skyway --events [N] [--data-dir DIR]           print the latest N analytics events (default 50)
                skyway --help
         """;
@@ -38,6 +46,7 @@ public sealed record CommandLine
                 "--data-dir" => cl with { DataDir = Value() },
                 "--shots" => cl with { ScreenshotsDir = Value() },
                 "--seed" => cl with { Seed = Int(a, Value()) },
+                "--autopilot" => WithAutopilot(cl, a, Value()),
                 "--events" => cl with
                 {
                     Events = i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
@@ -47,13 +56,24 @@ public sealed record CommandLine
                 _ => throw new ArgumentException($"unknown option '{a}'"),
             };
         }
-        if (cl.Headless && cl.Script == null) throw new ArgumentException("--headless needs --script FILE");
+        if (cl.Headless && cl.Script == null && !cl.Autopilot) throw new ArgumentException("--headless needs --script FILE or --autopilot LEVEL");
         if (cl.Events != null && cl.Script != null) throw new ArgumentException("--events cannot be combined with --script");
+        if (cl.Autopilot && (cl.Script != null || cl.Events != null))
+            throw new ArgumentException("--autopilot cannot be combined with --script or --events");
+        if (cl.AutopilotAll && !cl.Headless) throw new ArgumentException("--autopilot all runs headless: add --headless");
         return cl;
     }
 
     static int Int(string option, string v) =>
         int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new ArgumentException($"{option} needs a whole number, got '{v}'");
+
+    static CommandLine WithAutopilot(CommandLine cl, string option, string v) =>
+        v == "all" ? cl with { AutopilotAll = true, AutopilotLevel = null } : cl with { AutopilotLevel = Level(option, v), AutopilotAll = false };
+
+    static int Level(string option, string v) =>
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && Skyway.Game.Content.Levels.LevelNumbers.IsValid(n)
+            ? n
+            : throw new ArgumentException($"{option} needs a level number from 1 to {Skyway.Game.Content.Levels.LevelNumbers.LastDailyMission} or 'all', got '{v}'");
 
     static int Positive(string option, int n) => n > 0 ? n : throw new ArgumentException($"{option} needs a positive number");
 }

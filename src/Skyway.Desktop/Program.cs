@@ -25,6 +25,7 @@ public static class Program
         {
             if (cl.Events is { } n) return PrintEvents(cl, n);
             if (cl.Script != null) return RunScript(cl);
+            if (cl.Autopilot) return RunAutopilot(cl);
             return WindowHost.RunGame(cl);
         }
         catch (StartupException e)
@@ -50,6 +51,33 @@ public static class Program
         try { return SqliteSaveFile.Open(dir, out notice); }
         catch (IOException e) { throw new StartupException($"cannot use the save folder: {e.Message}"); }
         catch (UnauthorizedAccessException e) { throw new StartupException($"cannot use the save folder: {e.Message}"); }
+    }
+
+    static int RunAutopilot(CommandLine cl)
+    {
+        if (cl.AutopilotLevel is { } level)
+        {
+            AutopilotResult result;
+            if (cl.Headless) result = Autopilot.Run(level, seed: cl.Seed ?? 1);
+            else
+            {
+                using var driver = new WindowDriver();
+                result = Autopilot.Run(level, driver, seed: cl.Seed ?? 1);
+            }
+            Console.WriteLine(result.Line);
+            return result.Won ? 0 : 1;
+        }
+        var levels = Skyway.Game.Content.Levels.LevelLibrary.AvailableLevels;
+        if (levels.Count == 0) throw new StartupException("there are no level files");
+        // Each level in a process of its own: the game keeps process-wide statics.
+        string self = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) != "dotnet"
+            ? p
+            : typeof(Program).Assembly.Location;
+        var results = Autopilot.RunAll(levels, Autopilot.ChildCommand(self), Environment.ProcessorCount, r => Console.WriteLine(r.Line))
+            .GetAwaiter().GetResult();
+        int won = results.Count(r => r.Won);
+        Console.WriteLine($"{won} of {results.Count} levels won");
+        return won == results.Count ? 0 : 1;
     }
 
     static int RunScript(CommandLine cl)

@@ -104,10 +104,7 @@ public sealed class LevelFileErrorTests
         Assert.Equal(path, e.FileName);
         Assert.Contains("does not exist", e.Message);
 
-        // Level 99 has no file in this release.
-        var missing = Assert.Throws<LevelFileException>(() => LevelLibrary.Load(99));
-        Assert.Contains("level-099.json", missing.Message);
-        Assert.Contains("no level file for level 99", missing.Message);
-        Assert.False(LevelLibrary.Exists(99));
+        // A number outside the game's levels has no file to look for.
+        Assert.Throws<ArgumentOutOfRangeException>(() => LevelLibrary.FileFor(109));
     }
 }

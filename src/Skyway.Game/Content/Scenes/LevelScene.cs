@@ -44,7 +44,8 @@ public static class LevelScene
         {
             if (n < 1 || n > LevelCount) continue;
             int number = n;
-            loading.levelsSkybox[n - 1] = n == level && data != null ? data.Sky : SafeSky(n);
+            // Only this level's sky is read; the others are read when they are played.
+            if (n == level && data != null) loading.levelsSkybox[n - 1] = data.Sky;
             loading.levels[n - 1] = () => TrackBuilder.Build(LevelLibrary.Load(number));
         }
         loading.startCubes = StartCubes(level, data);
@@ -69,7 +70,7 @@ public static class LevelScene
         controls.CarCamera = loading.mainCam;
 
         var run = new GameObject("GamePlay").AddComponent<GamePlay>();
-        run.timerr = LevelTimes(level, data, available);
+        run.timerr = LevelTimes(level, data);
         BuildRunSounds(run);
         BuildIntroCamera();
         var canvas = Ui.Canvas("LevelCanvas");
@@ -99,12 +100,6 @@ public static class LevelScene
         if (input < -deadZone) { c.lefttbtnclick(); c.rightbtnclickfalse(); }
         else if (input > deadZone) { c.rightbtnclick(); c.leftbtnclickfalse(); }
         else { c.rightbtnclickfalse(); c.leftbtnclickfalse(); }
-    }
-
-    static int SafeSky(int n)
-    {
-        try { return LevelLibrary.SkyOf(n); }
-        catch (Exception e) when (e is LevelFileException or IOException) { return 1; }
     }
 
     /// <summary>Start points: one per numbered level, five for the bonus level, one per daily mission; this level's are placed.</summary>
@@ -194,20 +189,14 @@ public static class LevelScene
         loading.mainCamSub = view;
     }
 
-    /// <summary>Seconds per level: this level's from its file, the others' where their files can be read.</summary>
-    static float[] LevelTimes(int level, LevelData? data, IReadOnlyList<int> available)
+    /// <summary>
+    /// Seconds per level. Only the level being played is read: reading every file would add a third of a
+    /// second to each load, and a run only ever asks for its own.
+    /// </summary>
+    static float[] LevelTimes(int level, LevelData? data)
     {
         var times = new float[LevelCount];
-        foreach (int n in available)
-        {
-            if (n < 1 || n > LevelCount) continue;
-            if (n == level && data != null) times[n - 1] = data.Time;
-            else
-            {
-                try { times[n - 1] = LevelLibrary.Load(n).Time; }
-                catch (Exception e) when (e is LevelFileException or IOException) { }
-            }
-        }
+        if (data != null && level >= 1 && level <= LevelCount) times[level - 1] = data.Time;
         return times;
     }
 
