@@ -4,11 +4,13 @@ using Skyway.Desktop;
 using Skyway.Engine.Input;
 using Skyway.Engine.Storage;
 using Skyway.Game.Core;
+using Skyway.Vehicle;
 
 namespace Skyway.Bench;
 
 /// <summary>
-/// headless [SECONDS] [LEVEL]: simulate a level with no window and print simulated seconds per wall second.
+/// headless [SECONDS] [LEVEL] [phases]: simulate a level with no window and print simulated seconds per wall
+/// second and where each car ended; with "phases", also the time Jitter spent in each part of its steps.
 /// window [SECONDS] [LEVEL]: run it in the window and print the median and 95th-percentile frame time.
 /// </summary>
 public static class Program
@@ -20,10 +22,10 @@ public static class Program
         int level = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 46;
         switch (mode)
         {
-            case "headless": return Headless(seconds, level);
+            case "headless": return Headless(seconds, level, args.Length > 3 && args[3] == "phases");
             case "window": return Window(seconds, level);
             default:
-                Console.Error.WriteLine("usage: Skyway.Bench headless|window [SECONDS] [LEVEL]");
+                Console.Error.WriteLine("usage: Skyway.Bench headless [SECONDS] [LEVEL] [phases] | window [SECONDS] [LEVEL]");
                 return 2;
         }
     }
@@ -39,7 +41,7 @@ public static class Program
         return app;
     }
 
-    static int Headless(double seconds, int level)
+    static int Headless(double seconds, int level, bool phases)
     {
         var sw = Stopwatch.StartNew();
         using var app = StartLevel(level);
@@ -50,10 +52,30 @@ public static class Program
         Input.Apply(new InputFrame());
         for (int i = 0; i < 60; i++) app.Runtime.Frame(1 / 60f);
         int frames = (int)(seconds * 60);
+        var physics = app.Runtime.Physics;
+        var phaseTotals = new double[(int)Jitter2.World.Timings.Last];
+        long steps = physics.StepCount;
         sw.Restart();
-        for (int i = 0; i < frames; i++) app.Runtime.Frame(1 / 60f);
+        for (int i = 0; i < frames; i++)
+        {
+            app.Runtime.Frame(1 / 60f);
+            // Jitter keeps the last step's timings only; read them after every frame that stepped.
+            if (!phases || physics.StepCount == steps) continue;
+            steps = physics.StepCount;
+            var last = physics.Jitter.DebugTimings;
+            for (int k = 0; k < phaseTotals.Length; k++) phaseTotals[k] += last[k];
+        }
         double wall = sw.Elapsed.TotalSeconds;
         Console.WriteLine($"headless: {seconds:0} simulated s in {wall:0.000} s wall = {seconds / wall:0} simulated s per wall s");
+        // Where every car ended: a speed-up that changes how the cars drive shows here.
+        foreach (var car in app.Runtime.FindObjectsOfType<VehicleController>())
+            Console.WriteLine(FormattableString.Invariant($"  {car.Name} at {car.Body?.Position ?? car.Transform.Position:R}"));
+        if (phases)
+        {
+            foreach (var phase in Enum.GetValues<Jitter2.World.Timings>())
+                if (phase != Jitter2.World.Timings.Last) Console.WriteLine($"  jitter {phase}: {phaseTotals[(int)phase]:0.0} ms");
+            Console.WriteLine($"  {physics.Jitter.RigidBodies.Count} bodies, {physics.Jitter.DynamicTree.Proxies.Count} proxies");
+        }
         return 0;
     }
 

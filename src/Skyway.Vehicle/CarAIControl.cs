@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.Timing;
 using Skyway.Engine.UI;
@@ -61,6 +62,8 @@ public sealed class CarAIControl : Behaviour
 
     protected override void OnEnable() => tracking = false;
 
+    // Runs from the first step of a race: optimised at once, not after tiering has caught up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void FixedUpdate()
     {
         var car = Car;
@@ -157,6 +160,7 @@ public sealed class CarAIControl : Behaviour
     /// The fastest speed now (m/s) from which the driver can still slow to every target over the next
     /// <paramref name="horizon"/> metres.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     float PlanSpeed(WaypointCircuit path, float horizon)
     {
         float best = float.MaxValue;
@@ -171,6 +175,7 @@ public sealed class CarAIControl : Behaviour
         return best;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Apply(VehicleController car)
     {
         if (!DriveThroughButtons || inputs == null)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Skyway.Engine.Physics;
 using Skyway.Engine.Rendering;
 using Skyway.Engine.Scenes;
@@ -61,6 +62,8 @@ public sealed class ChaseCamera : Behaviour
         placed = false;
     }
 
+    // Runs from the first step of a race: optimised at once, not after tiering has caught up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void LateUpdate()
     {
         float dt = Time.DeltaTime;
@@ -91,6 +94,7 @@ public sealed class ChaseCamera : Behaviour
         if (cam != null) cam.FieldOfView = fov;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Place(Transform car, Rigidbody? body, float dt)
     {
         var carPos = car.Position;

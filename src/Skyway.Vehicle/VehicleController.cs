@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Skyway.Engine.Audio;
 using Skyway.Engine.Physics;
 using Skyway.Engine.Scenes;
@@ -270,6 +271,8 @@ public sealed class VehicleController : Behaviour
 
     // ---------- the physics step ----------
 
+    // Runs from the first step of a race: optimised at once, not after tiering has caught up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void FixedUpdate()
     {
         var rb = Body;
@@ -363,6 +366,7 @@ public sealed class VehicleController : Behaviour
     }
 
     /// <summary>The automatic gearbox. Returns the drive command (-1..1, negative in reverse) and the brake command.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     (float Drive, float Brake) GearStep(Rigidbody rb, float throttle, float brake)
     {
         float fwd = ForwardSpeed;
@@ -394,6 +398,7 @@ public sealed class VehicleController : Behaviour
         return (throttle, brake);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SteerStep(float steerIn, float dt)
     {
         bool returning = MathF.Abs(steerIn) < MathF.Abs(Steer) || steerIn * Steer < 0;
@@ -412,6 +417,7 @@ public sealed class VehicleController : Behaviour
         return 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SuspensionStep(Rigidbody rb, Wheel w, Vector3 up, float dt, float cornerMass, float weightShare, float massScale)
     {
         var origin = Transform.TransformPoint(w.MountLocal);
@@ -453,6 +459,7 @@ public sealed class VehicleController : Behaviour
         w.HadContact = true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void AntiRollStep(float massScale)
     {
         foreach (var (left, right) in axles)
@@ -464,6 +471,7 @@ public sealed class VehicleController : Behaviour
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void TyreStep(Rigidbody rb, Wheel w, Vector3 up, Vector3 forward, Vector3 com, float dt, float cornerMass, float weightShare,
         float driveForce, float brakeCmd, float throttle, bool handbrake)
     {
@@ -511,6 +519,7 @@ public sealed class VehicleController : Behaviour
     }
 
     /// <summary>In the air: a little yaw from the steering, roll eased level and pitch toward the flight path.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void AirStep(Rigidbody rb, Vector3 up, Vector3 forward, Vector3 velocity)
     {
         var accel = up * (Steer * AirSteer);
@@ -536,6 +545,7 @@ public sealed class VehicleController : Behaviour
 
     // ---------- sound ----------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update()
     {
         if (EngineSound is not { } src) return;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Skyway.Engine.Input;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.Timing;
@@ -46,6 +47,8 @@ public sealed class VehicleInputs : Behaviour
 
     VehicleController? Target => controller ?? GetComponent<VehicleController>() ?? VehicleController.current;
 
+    // Runs from the first step of a race: optimised at once, not after tiering has caught up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update()
     {
         int mode = MobileControlSettings.inputMode;
@@ -97,6 +100,7 @@ public sealed class VehicleInputs : Behaviour
         return TiltSteer;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void KeysToButtons(int mode)
     {
         Edge(InputAction.Accelerate, gasButton);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Skyway.Engine.Scenes;
 
 namespace Skyway.Vehicle;
@@ -40,6 +41,7 @@ public sealed class BrakeZone : Behaviour
 public sealed class WaypointCircuit : Behaviour
 {
     const float SampleSpacing = 2f;
+    const int RunLength = 16;
 
     public List<Waypoint> Waypoints = new();
     public List<BrakeZone> BrakeZones = new();
@@ -50,6 +52,7 @@ public sealed class WaypointCircuit : Behaviour
     float[] distances = [];
     float[] speeds = [];
     float[] curvatures = [];
+    Vector3[] runBoxes = [];
     bool built;
 
     public float Length
@@ -77,9 +80,15 @@ public sealed class WaypointCircuit : Behaviour
         Build();
     }
 
+    // Every look-up asks; the drivers make hundreds a step, so the question must cost no call.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Build()
     {
-        if (built) return;
+        if (!built) BuildPath();
+    }
+
+    void BuildPath()
+    {
         var wps = Waypoints.Count > 0 ? Waypoints.Where(w => w is { IsDestroyed: false }).ToList() : ChildComponents<Waypoint>();
         var zones = BrakeZones.Count > 0 ? BrakeZones.Where(z => z is { IsDestroyed: false }).ToList() : ChildComponents<BrakeZone>();
         if (wps.Count < 2) throw new InvalidOperationException($"path '{Name}' needs at least two waypoints, has {wps.Count}");
@@ -112,6 +121,7 @@ public sealed class WaypointCircuit : Behaviour
         speeds = spd.ToArray();
         distances = new float[points.Length];
         for (int i = 1; i < points.Length; i++) distances[i] = distances[i - 1] + Vector3.Distance(points[i - 1], points[i]);
+        BuildRunBoxes();
 
         foreach (var zone in zones)
         {
@@ -163,6 +173,7 @@ public sealed class WaypointCircuit : Behaviour
         return Math.Clamp(distance, 0, length);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     int SegmentAt(float d)
     {
         // The same halving as Array.BinarySearch (same index on ties), without its generic comparer: drivers
@@ -182,6 +193,7 @@ public sealed class WaypointCircuit : Behaviour
     }
 
     /// <summary>The point at a distance along the path; past an open path's end it runs on straight.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 PositionAt(float distance)
     {
         Build();
@@ -220,6 +232,8 @@ public sealed class WaypointCircuit : Behaviour
     /// <see cref="TargetSpeedAt"/> and <see cref="CurvatureAt"/> at once, from one segment look-up: the drivers
     /// sample both many times a step.
     /// </summary>
+    // Runs from the first step of a race: optimised at once, not after tiering has caught up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SpeedAndBendAt(float distance, out float targetSpeed, out float curvature)
     {
         Build();
@@ -249,33 +263,101 @@ public sealed class WaypointCircuit : Behaviour
     /// The distance along the path of the point nearest to a position: over the whole path, or within
     /// <paramref name="window"/> metres behind and twice that ahead of <paramref name="near"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Project(Vector3 position, float? near = null, float window = 25)
     {
         Build();
-        int first = 0, last = points.Length - 2;
-        if (near is { } n)
-        {
-            first = SegmentAt(Wrap(n - window));
-            int span = Math.Max(1, (int)MathF.Ceiling(3 * window / SampleSpacing) + 2);
-            last = first + span;
-        }
-        float best = float.MaxValue, bestD = 0;
         int segs = points.Length - 1;
+        if (near is not { } n) return ProjectWhole(position);
+        int first = SegmentAt(Wrap(n - window));
+        int last = first + Math.Max(1, (int)MathF.Ceiling(3 * window / SampleSpacing) + 2);
+        float best = float.MaxValue, bestD = 0;
         for (int k = first; k <= last; k++)
         {
             int i = Loop ? ((k % segs) + segs) % segs : Math.Clamp(k, 0, segs - 1);
-            var a = points[i];
-            var ab = points[i + 1] - a;
-            float len2 = ab.LengthSquared();
-            float u = len2 > 1e-12f ? Math.Clamp(Vector3.Dot(position - a, ab) / len2, 0, 1) : 0;
-            float dist = Vector3.DistanceSquared(position, a + ab * u);
-            if (dist < best)
-            {
-                best = dist;
-                bestD = distances[i] + (distances[i + 1] - distances[i]) * u;
-            }
-            if (!Loop && k >= segs - 1 && near != null) break;
+            Nearer(i, position, ref best, ref bestD);
+            if (!Loop && k >= segs - 1) break;
         }
         return bestD;
+    }
+
+    /// <summary>
+    /// The first nearest segment over the whole path, the same one a plain scan in path order finds. A car off
+    /// the track looks over the whole path every step, so runs of segments that cannot be nearer than a good
+    /// first guess are passed over by their bounding boxes.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    float ProjectWhole(Vector3 position)
+    {
+        int segs = points.Length - 1;
+        int runs = runBoxes.Length / 2;
+        float guess = float.MaxValue;
+        int guessRun = 0;
+        for (int r = 0; r < runs; r++)
+        {
+            float d = BoxDistanceSquared(r, position);
+            if (d < guess)
+            {
+                guess = d;
+                guessRun = r;
+            }
+        }
+        float bound = float.MaxValue, unused = 0;
+        for (int i = guessRun * RunLength, end = Math.Min(segs, i + RunLength); i < end; i++) Nearer(i, position, ref bound, ref unused);
+        // Box and segment distances round differently; a centimetre of slack keeps every possible tie in the scan.
+        float reach = MathF.Sqrt(bound) + 0.01f;
+        reach *= reach;
+
+        float best = float.MaxValue, bestD = 0;
+        for (int r = 0; r < runs; r++)
+        {
+            if (BoxDistanceSquared(r, position) > reach) continue;
+            for (int i = r * RunLength, end = Math.Min(segs, i + RunLength); i < end; i++) Nearer(i, position, ref best, ref bestD);
+        }
+        return bestD;
+    }
+
+    /// <summary>Takes segment i when its nearest point is strictly nearer than the best so far.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void Nearer(int i, Vector3 position, ref float best, ref float bestD)
+    {
+        var a = points[i];
+        var ab = points[i + 1] - a;
+        float len2 = ab.LengthSquared();
+        float u = len2 > 1e-12f ? Math.Clamp(Vector3.Dot(position - a, ab) / len2, 0, 1) : 0;
+        float dist = Vector3.DistanceSquared(position, a + ab * u);
+        if (dist < best)
+        {
+            best = dist;
+            bestD = distances[i] + (distances[i + 1] - distances[i]) * u;
+        }
+    }
+
+    float BoxDistanceSquared(int run, Vector3 position)
+    {
+        var below = runBoxes[2 * run] - position;
+        var above = position - runBoxes[2 * run + 1];
+        var outside = Vector3.Max(Vector3.Max(below, above), Vector3.Zero);
+        return outside.LengthSquared();
+    }
+
+    /// <summary>Bounding box (min, max) of each run of <see cref="RunLength"/> segments, for <see cref="ProjectWhole"/>.</summary>
+    void BuildRunBoxes()
+    {
+        int segs = points.Length - 1;
+        int runs = (segs + RunLength - 1) / RunLength;
+        runBoxes = new Vector3[2 * runs];
+        for (int r = 0; r < runs; r++)
+        {
+            int from = r * RunLength, to = Math.Min(segs, from + RunLength);
+            Vector3 min = points[from], max = points[from];
+            for (int i = from + 1; i <= to; i++)
+            {
+                min = Vector3.Min(min, points[i]);
+                max = Vector3.Max(max, points[i]);
+            }
+            runBoxes[2 * r] = min;
+            runBoxes[2 * r + 1] = max;
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Skyway.Engine.Physics;
 using Skyway.Engine.Rendering;
 using Skyway.Engine.Scenes;
@@ -118,6 +119,8 @@ public sealed class Wheel : Behaviour
         HadContact = false;
     }
 
+    // Runs from the first step of a race: optimised at once, not after tiering has caught up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update()
     {
         UpdateVisual(Time.DeltaTime);
@@ -125,6 +128,7 @@ public sealed class Wheel : Behaviour
     }
 
     /// <summary>Puts the wheel object where the suspension holds it and turns it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void UpdateVisual(float dt)
     {
         if (!Ready || Controller == null) return;
@@ -150,6 +154,7 @@ public sealed class Wheel : Behaviour
     }
 
     /// <summary>The per-frame skid-mark step: a point on this wheel's strip while it slides, a break when it grips.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SkidStep()
     {
         if (Marks is not { } marks) return;

@@ -34,13 +34,15 @@ internal sealed unsafe class MeshBatcher : IDisposable
         public int SubMesh;
         public int Group;
         public Matrix4x4 World;
+        public uint Lights;
     }
 
-    /// <summary>One draw: a material and a run of 16-bit indices into one page of vertices.</summary>
-    public readonly struct Group(Material? material, int page, int indexStart, int indexCount)
+    /// <summary>One draw: a material and a run of 16-bit indices into one page of vertices, lit by the lights any of its meshes can reach.</summary>
+    public readonly struct Group(Material? material, int page, int indexStart, int indexCount, uint lights)
     {
         public readonly Material? Material = material;
         public readonly int Page = page, IndexStart = indexStart, IndexCount = indexCount;
+        public readonly uint Lights = lights;
     }
 
     const int Stride = 36;
@@ -119,7 +121,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
         pageUsed.Clear();
     }
 
-    public void Add(EngineMesh mesh, int subMesh, Material? material, in Matrix4x4 world)
+    public void Add(EngineMesh mesh, int subMesh, Material? material, in Matrix4x4 world, uint lights)
     {
         int g;
         if (material == null)
@@ -134,7 +136,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
             groupOf[material] = g;
         }
         if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
-        items[itemCount++] = new Item { Mesh = mesh, SubMesh = subMesh, Group = g, World = world };
+        items[itemCount++] = new Item { Mesh = mesh, SubMesh = subMesh, Group = g, World = world, Lights = lights };
     }
 
     /// <summary>Builds the merged vertices group by group and uploads them.</summary>
@@ -148,20 +150,23 @@ internal sealed unsafe class MeshBatcher : IDisposable
         {
             int g = items[at].Group;
             int start = indexCount, page = pageUsed.Count - 1;
+            uint lights = 0;
             while (at < itemCount && items[at].Group == g)
             {
                 ref var item = ref items[at++];
                 if (pageUsed[^1] + item.Mesh.VertexCount > PageSize - 1)
                 {
                     // This page is full: close the run here and carry on in a fresh page.
-                    if (indexCount > start) AddGroup(g, page, start);
+                    if (indexCount > start) AddGroup(g, page, start, lights);
                     pageUsed.Add(0);
                     start = indexCount;
                     page = pageUsed.Count - 1;
+                    lights = 0;
                 }
+                lights |= item.Lights;
                 Append(in item);
             }
-            if (indexCount > start) AddGroup(g, page, start);
+            if (indexCount > start) AddGroup(g, page, start, lights);
         }
         if (pageUsed.Count * PageSize > vertexCapacity || indexCount > indexCapacity)
             Allocate(Math.Max(pageUsed.Count, vertexCapacity / PageSize), Math.Max(indexCapacity, indexCount * 2));
@@ -171,10 +176,10 @@ internal sealed unsafe class MeshBatcher : IDisposable
         fixed (ushort* p = indices) Rlgl.UpdateVertexBufferElements(ebo, p, indexCount * sizeof(ushort), 0);
     }
 
-    void AddGroup(int g, int page, int start)
+    void AddGroup(int g, int page, int start, uint lights)
     {
         if (groupCount == groups.Length) Array.Resize(ref groups, groups.Length * 2);
-        groups[groupCount++] = new Group(groupMaterials[g], page, start, indexCount - start);
+        groups[groupCount++] = new Group(groupMaterials[g], page, start, indexCount - start, lights);
     }
 
     void Append(in Item item)

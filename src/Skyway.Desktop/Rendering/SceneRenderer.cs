@@ -27,7 +27,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     const int CullFront = 0, CullBack = 1;
 
     readonly GpuResources gpu = new();
-    readonly ShaderProgram meshShader;
+    readonly Dictionary<MeshVariant.Parts, MeshVariant> meshVariants = new();
+    MeshVariant? currentVariant;
+    long frameNumber;
     readonly ShaderProgram skyShader;
     readonly ShaderProgram batchShader;
     readonly VertexBatch decals;
@@ -47,12 +49,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Vector4[] lightColor = new Vector4[ShaderSource.MaxLights];
     readonly Vector4[] lightDir = new Vector4[ShaderSource.MaxLights];
     readonly float[] lightScore = new float[ShaderSource.MaxLights];
+    // The lights one draw can reach, in the frame's slot order, so each pixel sums the same lights in the same order.
+    readonly Vector4[] drawLightPos = new Vector4[ShaderSource.MaxLights];
+    readonly Vector4[] drawLightColor = new Vector4[ShaderSource.MaxLights];
+    readonly Vector4[] drawLightDir = new Vector4[ShaderSource.MaxLights];
     ParticleSystem[] systems = new ParticleSystem[32];
     float[] systemDist = new float[32];
     readonly Vector4[] planes = new Vector4[6];
 
     int drawCalls, triangles, culled, particleCount, lightCount;
-    Material? boundMaterial;
     uint boundTexture;
     int cullState = -1;
     Vector3 camPos, camRight, camUp, camForward;
@@ -69,22 +74,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Loads the bundled fonts from assets/fonts beside the program.</summary>
     public SceneRenderer() : this(FontSet.Load()) { }
 
-    // Uniforms set for every draw, looked up once.
-    readonly int locModel, locNormal, locColor, locEmission, locTexST, locParams, locAdditive, locUseTexture;
-
     public SceneRenderer(FontSet fonts)
     {
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the renderer needs an open window: create it after InitWindow");
         Fonts = fonts;
-        meshShader = new ShaderProgram(ShaderSource.MeshVertex, ShaderSource.MeshFragment, "mesh");
-        locModel = meshShader.Loc("matModel");
-        locNormal = meshShader.Loc("matNormal");
-        locColor = meshShader.Loc("colDiffuse");
-        locEmission = meshShader.Loc("emission");
-        locTexST = meshShader.Loc("texST");
-        locParams = meshShader.Loc("matParams");
-        locAdditive = meshShader.Loc("additive");
-        locUseTexture = meshShader.Loc("useTexture");
+        // Every part in: a driver that cannot build it fails here, at start, rather than in the first level.
+        Variant(MeshVariant.Parts.Textured | MeshVariant.Parts.Lit | MeshVariant.Parts.Specular | MeshVariant.Parts.Lights | MeshVariant.Parts.Fogged
+                | MeshVariant.Parts.VertexColored);
         skyShader = new ShaderProgram(ShaderSource.SkyVertex, ShaderSource.SkyFragment, "sky");
         skyQuad = GpuResources.UploadRaw(SkyGrid(12, 32));
         softTexture = GpuResources.UploadTexture(Dot(64, r2 => (1 - r2) * (1 - r2)));
@@ -105,6 +101,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         public float Distance;
         public int Order;
         public bool Mirrored;
+        public uint Lights;
+        public bool VertexColored;
     }
 
     /// <summary>Draws the whole frame. Call between Raylib.BeginDrawing and Raylib.EndDrawing.</summary>
@@ -165,11 +163,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
 
+        PickLights();
         Collect(rt);
-        SetFrameUniforms();
-        Rlgl.EnableShader(meshShader.Id);
-        boundMaterial = null;
-        boundTexture = uint.MaxValue;
+        frameNumber++;
+        ForgetMeshState();
         cullState = -1;
         // Solid surfaces need no blending, and software GL saves a read of every pixel without it.
         Rlgl.DisableColorBlend();
@@ -191,9 +188,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (blendedCount > 0)
         {
             Array.Sort(blended, 0, blendedCount, FarFirst.Instance);
-            Rlgl.EnableShader(meshShader.Id);
-            boundMaterial = null;
-            boundTexture = uint.MaxValue;
+            ForgetMeshState();
             cullState = -1;
             var mode = BlendMode.Alpha;
             for (int i = 0; i < blendedCount; i++)
@@ -203,9 +198,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 {
                     // Changing the blend mode flushes raylib's own batch, which unbinds program, vertex array and texture.
                     Rlgl.SetBlendMode(want);
-                    Rlgl.EnableShader(meshShader.Id);
-                    boundTexture = uint.MaxValue;
-                    boundMaterial = null;
+                    ForgetMeshState();
                     mode = want;
                 }
                 DrawItemNow(in blended[i]);
@@ -261,18 +254,24 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (worldCount == worlds.Length) Array.Resize(ref worlds, worlds.Length * 2);
             int wi = worldCount++;
             worlds[wi] = world;
-            // Distance to the nearest point of the box: big surfaces around the camera sort as near as they are.
-            float dist = Vector3.Distance(Vector3.Clamp(camPos, box.Min, box.Max), camPos);
             bool mirrored = world.GetDeterminant() < 0;
             bool batchable = MergeSmallMeshes && g.Chunks.Length == 1 && MeshBatcher.Accepts(mesh) && box.Size.LengthSquared() <= MeshBatcher.MaxSize * MeshBatcher.MaxSize;
+            // Distance to the nearest point of the box: big surfaces around the camera sort as near as they are.
+            float dist = Vector3.Distance(Vector3.Clamp(camPos, box.Min, box.Max), camPos);
+            uint lights = LightsReaching(in box);
             foreach (var chunk in g.Chunks)
             {
                 for (int k = 0; k < chunk.Ranges.Length; k++)
                 {
                     var mat = r.MaterialFor(chunk.Ranges[k].SubMesh);
-                    var item = new DrawItem { Chunk = chunk, Range = k, Material = mat, World = wi, Distance = mat is { IsBlended: true } ? Vector3.Distance(box.Center, camPos) : dist, Order = r.SortingOrder, Mirrored = mirrored };
+                    var item = new DrawItem
+                    {
+                        Chunk = chunk, Range = k, Material = mat, World = wi, Order = r.SortingOrder, Mirrored = mirrored, Lights = lights,
+                        VertexColored = mesh.Colors != null,
+                        Distance = mat is { IsBlended: true } ? Vector3.Distance(box.Center, camPos) : dist,
+                    };
                     if (batchable && mat is not { IsBlended: true })
-                        batcher.Add(mesh, chunk.Ranges[k].SubMesh, mat, in worlds[wi]);
+                        batcher.Add(mesh, chunk.Ranges[k].SubMesh, mat, in worlds[wi], lights);
                     else if (mat is { IsBlended: true })
                     {
                         if (blendedCount == blended.Length) Array.Resize(ref blended, blended.Length * 2);
@@ -329,10 +328,57 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // ------------------------------------------------------------------ meshes
 
-    void SetFrameUniforms()
+    MeshVariant Variant(MeshVariant.Parts parts)
     {
-        var s = meshShader;
-        Rlgl.EnableShader(s.Id);
+        if (!meshVariants.TryGetValue(parts, out var v))
+        {
+            v = new MeshVariant(parts);
+            meshVariants[parts] = v;
+        }
+        return v;
+    }
+
+    /// <summary>The variant a draw needs: only the parts whose switches its material, texture and lights turn on.</summary>
+    MeshVariant VariantFor(Material? mat, uint lights, bool vertexColored)
+    {
+        var parts = vertexColored ? MeshVariant.Parts.VertexColored : MeshVariant.Parts.None;
+        if (gpu.Texture(mat?.Texture) != null) parts |= MeshVariant.Parts.Textured;
+        if (mat is not { Unlit: true })
+        {
+            parts |= MeshVariant.Parts.Lit;
+            if ((mat?.Specular ?? 0) > 0) parts |= MeshVariant.Parts.Specular;
+            if ((lights & ((1u << lightCount) - 1)) != 0) parts |= MeshVariant.Parts.Lights;
+        }
+        if (RenderSettings.Fog && mat is null or { Fog: true })
+        {
+            parts |= MeshVariant.Parts.Fogged;
+            if (RenderSettings.FogMode == FogMode.Exponential) parts |= MeshVariant.Parts.FogExponential;
+        }
+        return Variant(parts);
+    }
+
+    /// <summary>Raylib unbound the program (or a pass begins): the next draw binds its variant and texture again.</summary>
+    void ForgetMeshState()
+    {
+        currentVariant = null;
+        boundTexture = uint.MaxValue;
+        foreach (var v in meshVariants.Values) v.Forget();
+    }
+
+    void UseVariant(MeshVariant v)
+    {
+        if (v == currentVariant) return;
+        Rlgl.EnableShader(v.Program.Id);
+        currentVariant = v;
+        if (v.FrameSet != frameNumber)
+        {
+            v.FrameSet = frameNumber;
+            SetFrameUniforms(v.Program);
+        }
+    }
+
+    void SetFrameUniforms(ShaderProgram s)
+    {
         Rlgl.SetUniformMatrix(s.Loc("matViewProj"), Matrix4x4.Transpose(viewProj));
         SetVec3(s.Loc("camPos"), camPos);
         SetVec3(s.Loc("sunToward"), -RenderSettings.CurrentSunDirection());
@@ -347,16 +393,44 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec3(s.Loc("camForward"), camForward);
         int zero = 0;
         Rlgl.SetUniform(s.Loc("texture0"), &zero, (int)ShaderUniformDataType.Int, 1);
+    }
 
-        PickLights();
-        int lights = lightCount;
-        Rlgl.SetUniform(s.Loc("lightCount"), &lights, (int)ShaderUniformDataType.Int, 1);
-        if (lightCount > 0)
+    /// <summary>
+    /// The frame's lights whose reach touches the box, as bits of their slots. A light further than its range
+    /// from every point of the box adds nothing to any of its pixels, so leaving it out changes no pixel.
+    /// </summary>
+    uint LightsReaching(in Bounds box)
+    {
+        uint mask = 0;
+        for (int i = 0; i < lightCount; i++)
         {
-            fixed (Vector4* p = lightPos) Rlgl.SetUniform(s.Loc("lightPos"), p, (int)ShaderUniformDataType.Vec4, lightCount);
-            fixed (Vector4* p = lightColor) Rlgl.SetUniform(s.Loc("lightColor"), p, (int)ShaderUniformDataType.Vec4, lightCount);
-            fixed (Vector4* p = lightDir) Rlgl.SetUniform(s.Loc("lightDir"), p, (int)ShaderUniformDataType.Vec4, lightCount);
+            var l = lightPos[i];
+            var centre = new Vector3(l.X, l.Y, l.Z);
+            // A margin for positions interpolated across a triangle that land a hair outside its box.
+            float reach = l.W + 0.25f;
+            if (Vector3.DistanceSquared(Vector3.Clamp(centre, box.Min, box.Max), centre) <= reach * reach) mask |= 1u << i;
         }
+        return mask;
+    }
+
+    void BindLights(MeshVariant v, uint mask)
+    {
+        if (mask == v.BoundLights) return;
+        v.BoundLights = mask;
+        int n = 0;
+        for (int i = 0; i < lightCount; i++)
+        {
+            if ((mask & (1u << i)) == 0) continue;
+            drawLightPos[n] = lightPos[i];
+            drawLightColor[n] = lightColor[i];
+            drawLightDir[n] = lightDir[i];
+            n++;
+        }
+        Rlgl.SetUniform(v.LightCount, &n, (int)ShaderUniformDataType.Int, 1);
+        if (n == 0) return;
+        fixed (Vector4* p = drawLightPos) Rlgl.SetUniform(v.LightPos, p, (int)ShaderUniformDataType.Vec4, n);
+        fixed (Vector4* p = drawLightColor) Rlgl.SetUniform(v.LightColor, p, (int)ShaderUniformDataType.Vec4, n);
+        fixed (Vector4* p = drawLightDir) Rlgl.SetUniform(v.LightDir, p, (int)ShaderUniformDataType.Vec4, n);
     }
 
     /// <summary>The nearest point and spot lights whose reach touches the view, at most eight.</summary>
@@ -399,12 +473,20 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         batcher.Build();
         if (batcher.GroupCount == 0) return;
-        Rlgl.SetUniformMatrix(locModel, Matrix4x4.Identity);
-        Rlgl.SetUniformMatrix(locNormal, Matrix4x4.Identity);
         int page = -1;
         foreach (ref readonly var g in batcher.Groups)
         {
-            BindMaterial(g.Material, mirrored: false);
+            // Merged meshes may mix coloured and white vertices.
+            var v = VariantFor(g.Material, g.Lights, vertexColored: true);
+            UseVariant(v);
+            if (!v.ModelIsIdentity)
+            {
+                Rlgl.SetUniformMatrix(v.Model, Matrix4x4.Identity);
+                Rlgl.SetUniformMatrix(v.Normal, Matrix4x4.Identity);
+                v.ModelIsIdentity = true;
+            }
+            BindMaterial(v, g.Material, mirrored: false);
+            BindLights(v, g.Lights);
             if (g.Page != page)
             {
                 Rlgl.EnableVertexArray(batcher.VaoOf(g.Page));
@@ -419,11 +501,15 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void DrawItemNow(in DrawItem item)
     {
-        BindMaterial(item.Material, item.Mirrored);
+        var v = VariantFor(item.Material, item.Lights, item.VertexColored);
+        UseVariant(v);
+        BindMaterial(v, item.Material, item.Mirrored);
+        BindLights(v, item.Lights);
         ref var world = ref worlds[item.World];
-        Rlgl.SetUniformMatrix(locModel, Matrix4x4.Transpose(world));
+        Rlgl.SetUniformMatrix(v.Model, Matrix4x4.Transpose(world));
         Matrix4x4.Invert(world, out var inv);
-        Rlgl.SetUniformMatrix(locNormal, inv);
+        Rlgl.SetUniformMatrix(v.Normal, inv);
+        v.ModelIsIdentity = false;
         var range = item.Chunk.Ranges[item.Range];
         if (range.Count == 0) return;
         Rlgl.EnableVertexArray(item.Chunk.Mesh.VaoId);
@@ -432,7 +518,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         triangles += range.Count / 3;
     }
 
-    void BindMaterial(Material? mat, bool mirrored)
+    void BindMaterial(MeshVariant v, Material? mat, bool mirrored)
     {
         // A mirroring transform turns the winding round, so the other face is the front.
         int cull = mat is { DoubleSided: true } ? 0 : mirrored ? 2 : 1;
@@ -446,29 +532,30 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             cullState = cull;
         }
-        if (!ReferenceEquals(mat, boundMaterial) || mat == null)
+        if (!v.MaterialBound || !ReferenceEquals(mat, v.BoundMaterial) || mat == null)
         {
-            boundMaterial = mat;
+            v.BoundMaterial = mat;
+            v.MaterialBound = true;
             var baseColor = mat?.BaseColor ?? EngineColor.White;
-            SetVec4(locColor, new Vector4(baseColor.R, baseColor.G, baseColor.B, baseColor.A));
-            SetVec3(locEmission, mat == null ? Vector3.Zero : Rgb(mat.Emission));
+            SetVec4(v.Color, new Vector4(baseColor.R, baseColor.G, baseColor.B, baseColor.A));
+            SetVec3(v.Emission, mat == null ? Vector3.Zero : Rgb(mat.Emission));
             var scale = mat?.TextureScale ?? Vector2.One;
             var offset = mat?.TextureOffset ?? Vector2.Zero;
-            SetVec4(locTexST, new Vector4(scale, offset.X, offset.Y));
-            SetVec4(locParams, new Vector4(mat is { Unlit: true } ? 1 : 0, mat is null or { Fog: true } ? 1 : 0,
+            SetVec4(v.TexST, new Vector4(scale, offset.X, offset.Y));
+            SetVec4(v.Params, new Vector4(mat is { Unlit: true } ? 1 : 0, mat is null or { Fog: true } ? 1 : 0,
                 mat?.Specular ?? 0, MathF.Max(1, mat?.Shininess ?? 32)));
             float add = mat is { Additive: true } ? 1 : 0;
-            Rlgl.SetUniform(locAdditive, &add, (int)ShaderUniformDataType.Float, 1);
-            var gpuTex = gpu.Texture(mat?.Texture);
-            float useTex = gpuTex != null ? 1 : 0;
-            Rlgl.SetUniform(locUseTexture, &useTex, (int)ShaderUniformDataType.Float, 1);
-            uint tex = gpuTex?.Id ?? Rlgl.GetTextureIdDefault();
-            if (tex != boundTexture)
-            {
-                Rlgl.ActiveTextureSlot(0);
-                Rlgl.EnableTexture(tex);
-                boundTexture = tex;
-            }
+            Rlgl.SetUniform(v.Additive, &add, (int)ShaderUniformDataType.Float, 1);
+            float useTex = gpu.Texture(mat?.Texture) != null ? 1 : 0;
+            Rlgl.SetUniform(v.UseTexture, &useTex, (int)ShaderUniformDataType.Float, 1);
+        }
+        // The texture unit is shared by all variants: another variant's draw may have bound its own since.
+        uint tex = gpu.Texture(mat?.Texture)?.Id ?? Rlgl.GetTextureIdDefault();
+        if (tex != boundTexture)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(tex);
+            boundTexture = tex;
         }
     }
 
@@ -761,7 +848,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadMesh(skyQuad.Mesh);
         Raylib.UnloadTexture(softTexture);
         Raylib.UnloadTexture(shadowTexture);
-        meshShader.Dispose();
+        foreach (var v in meshVariants.Values) v.Dispose();
         skyShader.Dispose();
         Fonts.Dispose();
     }

@@ -36,9 +36,19 @@ internal static class ShaderSource
         }
         """;
 
-    // Software GL pays for every pixel's instructions: each costly part sits behind a uniform switch.
+    // Software GL pays for every pixel's instructions, and for the size of the program even where a uniform
+    // switch skips a part: each costly part is also compiled only into the variants that use it (MeshVariant).
     public const string MeshFragment = """
         #version 330
+        #ifndef TEXTURED
+        #define TEXTURED 1
+        #define LIT 1
+        #define SPECULAR 1
+        #define LIGHTS 1
+        #define FOGGED 1
+        #define FOG_EXP 2
+        #define VERTEX_COLOR 1
+        #endif
         in vec3 vPos;
         in vec3 vNormal;
         in vec2 vUV;
@@ -64,9 +74,17 @@ internal static class ShaderSource
         out vec4 finalColor;
 
         void main() {
+        #if VERTEX_COLOR
             vec4 albedo = colDiffuse * vColor;
+        #else
+            // The mesh has no colours: every vertex is white, and one varying fewer is interpolated per pixel.
+            vec4 albedo = colDiffuse;
+        #endif
+        #if TEXTURED
             if (useTexture > 0.5) albedo *= texture(texture0, vUV);
+        #endif
             vec3 col = albedo.rgb;
+        #if LIT
             if (matParams.x < 0.5) {
                 vec3 n = normalize(vNormal);
                 // Our front faces wind clockwise on screen, which GL calls back faces.
@@ -75,10 +93,13 @@ internal static class ShaderSource
                 vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * ndl;
                 vec3 specular = vec3(0.0);
                 vec3 v = vec3(0.0);
+        #if SPECULAR
                 if (matParams.z > 0.0) {
                     v = normalize(camPos - vPos);
                     if (ndl > 0.0) specular += sunColor * matParams.z * pow(max(dot(n, normalize(sunToward + v)), 0.0), matParams.w);
                 }
+        #endif
+        #if LIGHTS
                 for (int i = 0; i < lightCount; i++) {
                     vec3 l = lightPos[i].xyz - vPos;
                     float d2 = dot(l, l);
@@ -91,18 +112,30 @@ internal static class ShaderSource
                         fall *= smoothstep(lightColor[i].w, lightDir[i].w, dot(-l, lightDir[i].xyz));
                     float nl = max(dot(n, l), 0.0);
                     light += lightColor[i].rgb * (nl * fall);
+        #if SPECULAR
                     if (matParams.z > 0.0 && nl > 0.0)
                         specular += lightColor[i].rgb * fall * matParams.z * pow(max(dot(n, normalize(l + v)), 0.0), matParams.w);
+        #endif
                 }
+        #endif
                 col = albedo.rgb * light + specular;
             }
+        #endif
             col += emission;
+        #if FOGGED
             if (fogColor.a > 0.5 && matParams.y > 0.5) {
+        #if FOG_EXP == 0
+                float f = clamp(vDepth * fogParams.x + fogParams.y, 0.0, 1.0);
+        #elif FOG_EXP == 1
+                float f = 1.0 - exp(-fogParams.z * max(vDepth, 0.0));
+        #else
                 float f = fogParams.w < 0.5
                     ? clamp(vDepth * fogParams.x + fogParams.y, 0.0, 1.0)
                     : 1.0 - exp(-fogParams.z * max(vDepth, 0.0));
+        #endif
                 col = additive > 0.5 ? col * (1.0 - f) : mix(col, fogColor.rgb, f);
             }
+        #endif
             finalColor = vec4(col, albedo.a);
         }
         """;
@@ -158,6 +191,59 @@ internal static class ShaderSource
             finalColor = vec4(col, 1.0);
         }
         """;
+}
+
+/// <summary>
+/// One build of the mesh program with only the parts a draw needs. A part is left out only where its uniform
+/// switch would skip it anyway (no texture bound, an unlit material, no shine, no light in reach, no fog, the
+/// other fog curve) or where it multiplies by one (white vertices), so every variant colours a pixel as the full
+/// program does.
+/// </summary>
+internal sealed class MeshVariant : IDisposable
+{
+    [Flags]
+    public enum Parts { None = 0, Textured = 1, Lit = 2, Specular = 4, Lights = 8, Fogged = 16, FogExponential = 32, VertexColored = 64 }
+
+    public readonly ShaderProgram Program;
+    public readonly int Model, Normal, Color, Emission, TexST, Params, Additive, UseTexture, LightCount, LightPos, LightColor, LightDir;
+    /// <summary>The frame whose shared uniforms (camera, sun, fog) this variant holds.</summary>
+    public long FrameSet = -1;
+    /// <summary>What the variant's own uniforms hold now, so unchanged ones are not sent again.</summary>
+    public Skyway.Engine.Rendering.Material? BoundMaterial;
+    public bool MaterialBound, ModelIsIdentity;
+    public uint BoundLights = uint.MaxValue;
+
+    public MeshVariant(Parts parts)
+    {
+        string Flag(Parts p) => (parts & p) != 0 ? "1" : "0";
+        var defines = $"#define TEXTURED {Flag(Parts.Textured)}\n#define LIT {Flag(Parts.Lit)}\n#define SPECULAR {Flag(Parts.Specular)}\n" +
+                      $"#define LIGHTS {Flag(Parts.Lights)}\n#define FOGGED {Flag(Parts.Fogged)}\n#define FOG_EXP {Flag(Parts.FogExponential)}\n" +
+                      $"#define VERTEX_COLOR {Flag(Parts.VertexColored)}\n";
+        var fragment = ShaderSource.MeshFragment.Replace("#version 330\n", "#version 330\n" + defines);
+        Program = new ShaderProgram(ShaderSource.MeshVertex, fragment, $"mesh ({parts})");
+        Model = Program.Loc("matModel");
+        Normal = Program.Loc("matNormal");
+        Color = Program.Loc("colDiffuse");
+        Emission = Program.Loc("emission");
+        TexST = Program.Loc("texST");
+        Params = Program.Loc("matParams");
+        Additive = Program.Loc("additive");
+        UseTexture = Program.Loc("useTexture");
+        LightCount = Program.Loc("lightCount");
+        LightPos = Program.Loc("lightPos");
+        LightColor = Program.Loc("lightColor");
+        LightDir = Program.Loc("lightDir");
+    }
+
+    /// <summary>Forget what the uniforms hold (raylib unbound the program, or a new frame starts).</summary>
+    public void Forget()
+    {
+        BoundMaterial = null;
+        MaterialBound = ModelIsIdentity = false;
+        BoundLights = uint.MaxValue;
+    }
+
+    public void Dispose() => Program.Dispose();
 }
 
 /// <summary>A compiled program and its uniform locations.</summary>
