@@ -77,7 +77,7 @@ internal static class ShaderSource
         #if VERTEX_COLOR
             vec4 albedo = colDiffuse * vColor;
         #else
-            // The mesh has no colours: every vertex is white, and one varying fewer is interpolated per pixel.
+            // The mesh has no colours, so every vertex is white: one varying fewer to interpolate per pixel.
             vec4 albedo = colDiffuse;
         #endif
         #if TEXTURED
@@ -196,8 +196,8 @@ internal static class ShaderSource
 /// <summary>
 /// One build of the mesh program with only the parts a draw needs. A part is left out only where its uniform
 /// switch would skip it anyway (no texture bound, an unlit material, no shine, no light in reach, no fog, the
-/// other fog curve) or where it multiplies by one (white vertices), so every variant colours a pixel as the full
-/// program does.
+/// other fog curve), so a variant colours a pixel as the full program does. A mesh without vertex colours skips
+/// the multiply by white, which moves a pixel by one level of 255 at most.
 /// </summary>
 internal sealed class MeshVariant : IDisposable
 {
