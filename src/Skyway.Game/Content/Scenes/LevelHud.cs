@@ -183,18 +183,20 @@ public static class LevelHud
         fade.IgnoreTimeScale = false;
     }
 
+    /// <summary>A sound source on a child object of its own.</summary>
+    public static AudioSource Sound(GameObject parent, string name, string clip, bool loop = false, float volume = 1)
+    {
+        var s = new GameObject(name, parent).AddComponent<AudioSource>();
+        s.Clip = ClipLibrary.Get(clip);
+        s.Loop = loop;
+        s.Volume = volume;
+        return s;
+    }
+
     /// <summary>The sounds of track events, on the controls object.</summary>
     public static void BuildSounds(CustomAdditionToControls c)
     {
-        AudioSource Source(string name, string clip, bool loop = false, float volume = 1)
-        {
-            var go = new GameObject(name, c.GameObject);
-            var s = go.AddComponent<AudioSource>();
-            s.Clip = ClipLibrary.Get(clip);
-            s.Loop = loop;
-            s.Volume = volume;
-            return s;
-        }
+        AudioSource Source(string name, string clip, bool loop = false, float volume = 1) => Sound(c.GameObject, name, clip, loop, volume);
         c.coinpickupSound = Source("CoinPickup", "coin");
         c.NosPickupSound = Source("NitroPickup", "boost");
         c.NosSound = Source("Nitro", "nitro", loop: true, volume: 0.8f);

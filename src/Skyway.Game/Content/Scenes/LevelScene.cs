@@ -202,14 +202,7 @@ public static class LevelScene
 
     static void BuildRunSounds(GamePlay run)
     {
-        AudioSource Source(string name, string clip, bool loop = false, float volume = 1)
-        {
-            var s = new GameObject(name, run.GameObject).AddComponent<AudioSource>();
-            s.Clip = ClipLibrary.Get(clip);
-            s.Loop = loop;
-            s.Volume = volume;
-            return s;
-        }
+        AudioSource Source(string name, string clip, bool loop = false, float volume = 1) => LevelHud.Sound(run.GameObject, name, clip, loop, volume);
         run.guiSound = Source("Click", "click");
         run.levelstartsound = Source("LevelStart", "countdown");
         run.timeLeftsound = Source("TimeLeft", "timewarning", loop: true, volume: 0.8f);
