@@ -13,9 +13,7 @@ public sealed class GameRuntime : IDisposable
 
     readonly List<GameObject> roots = new();
     readonly List<Component> components = new();
-    readonly SortedSet<Component> updates = new(OrderComparer.Instance);
-    readonly SortedSet<Component> lateUpdates = new(OrderComparer.Instance);
-    readonly SortedSet<Component> fixedUpdates = new(OrderComparer.Instance);
+    readonly PhaseList updates = new(), lateUpdates = new(), fixedUpdates = new();
     readonly List<Component> startQueue = new();
     readonly List<(GameObject? Obj, Component? Comp, double Due)> destroyQueue = new();
     readonly List<AsyncOperation> asyncLoads = new();
@@ -364,14 +362,34 @@ public sealed class GameRuntime : IDisposable
             if (c.IsActiveAndEnabled && c.Started) Call(c, "LateUpdate", static x => x.LateUpdate());
     }
 
-    readonly List<Component> snapshot = new();
 
-    // The update lists can change while they run (objects made or destroyed); walk a copy kept for reuse.
-    List<Component> Snapshot(SortedSet<Component> set)
+    // The update lists can change while they run (objects made or destroyed): each phase walks an array that
+    // is made again only after its list changed, and a walk already under way keeps the array it began with.
+    static Component[] Snapshot(PhaseList list) => list.Items;
+
+    /// <summary>The components of one update phase in run order.</summary>
+    sealed class PhaseList
     {
-        snapshot.Clear();
-        snapshot.AddRange(set);
-        return snapshot;
+        readonly SortedSet<Component> set = new(OrderComparer.Instance);
+        Component[] items = [];
+        bool changed;
+
+        public void Add(Component c) => changed |= set.Add(c);
+
+        public void Remove(Component c) => changed |= set.Remove(c);
+
+        public Component[] Items
+        {
+            get
+            {
+                if (changed)
+                {
+                    items = [.. set];
+                    changed = false;
+                }
+                return items;
+            }
+        }
     }
 
     void FixedStep()
