@@ -224,11 +224,7 @@ public sealed partial class GamePlay
     public void main()
     {
         HideWinSound();
-        Guard.Run(() =>
-        {
-            if (keyvalueAdd && Level == LevelNumbers.Bonus) PrefStore.SetInt("Key", PrefStore.GetInt("Key") + KeycollectableValue);
-            keyvalueAdd = false;
-        });
+        Guard.Run(BankBonusKeys);
         pausebool = false;
         failIndex = 0;
         playGuiSound();

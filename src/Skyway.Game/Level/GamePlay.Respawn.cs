@@ -76,7 +76,7 @@ public sealed partial class GamePlay
         {
             respawncheck = true;
             chk = false;
-            if (!AdCalls.ShowRewardedVideo()) NoVideoSource();
+            RequestVideo();
             return;
         }
         if (PrefStore.GetInt("Coins") >= 250) Guard.Run(() => respawnpanelusingcoins!.SetActive(true));

@@ -283,8 +283,7 @@ public sealed partial class GamePlay : Behaviour
     /// </summary>
     public void enableComputerDrivers(bool skipsTutorialTrack = true)
     {
-        int level = Level;
-        int count = LevelLoading.instance is { aicarcheck: true } ? 3 : level > 20 && (!skipsTutorialTrack || level != 46) ? 1 : 0;
+        int count = OpponentGrid.CountFor(exceptTutorial: skipsTutorialTrack);
         for (int k = 0; k < count && k < aicars.Length; k++)
         {
             int car = k;

@@ -39,13 +39,13 @@ public sealed class OpponentGrid : Behaviour
     }
 
     /// <summary>Three computer cars on a three-car level, otherwise one above level 20 (not the tutorial), else none.</summary>
-    public static int RacingCount
+    public static int RacingCount => CountFor(exceptTutorial: true);
+
+    /// <summary>Three on a three-car level, otherwise one above level 20; some steps leave the tutorial track out.</summary>
+    public static int CountFor(bool exceptTutorial)
     {
-        get
-        {
-            int level = PrefStore.GetInt("OpenedLevel");
-            return LevelLoading.instance is { aicarcheck: true } ? 3 : level > 20 && level != 46 ? 1 : 0;
-        }
+        int level = PrefStore.GetInt("OpenedLevel");
+        return LevelLoading.instance is { aicarcheck: true } ? 3 : level > 20 && (!exceptTutorial || level != 46) ? 1 : 0;
     }
 
     static WaypointCircuit RacingLine(TrackInfo info)

@@ -126,8 +126,7 @@ public sealed class complete : Behaviour
     static IEnumerable<GameObject> RacingCars()
     {
         var cars = Run?.aicars ?? [];
-        int count = LevelLoading.instance is { aicarcheck: true } ? 3 : Level > 20 ? 1 : 0;
-        return cars.Take(count);
+        return cars.Take(OpponentGrid.CountFor(exceptTutorial: false));
     }
 
     public IEnumerator winRoutine()
@@ -200,14 +199,7 @@ public sealed class complete : Behaviour
         Guard.Run(() => cointext!.Value = "500");
     }
 
-    public void CallAd_showLargeBanner_HideSmall() => AdCalls.Banners(a =>
-    {
-        a.ShowLargeAdmobBanner();
-        a.HideSmallAdmobBanner();
-        a.HideSmallAdmobBannerLevels();
-        a.ShowSmallAdmobBannerBottomLeft();
-        a.Show_VideoNetwork_Admob();
-    });
+    public void CallAd_showLargeBanner_HideSmall() => Guard.Run(() => Run!.CallAd_showLargeBanner_HideSmall());
 
     public void setWinPrefs()
     {

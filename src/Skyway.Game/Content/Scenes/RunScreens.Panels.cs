@@ -238,7 +238,6 @@ public static partial class RunScreens
                               Palette.Go, () => RewardArt.Next, fontSize: 40);
         next.IsDefault = true;
         run.nextbtnComplete = next.GameObject;
-        root.AddComponent<KeysReachScreen>();
         run.winPanel = root;
     }
 }

@@ -23,15 +23,6 @@ public sealed class Dismiss : Behaviour
     }
 }
 
-/// <summary>
-/// A screen the run opens without handing the keys to the menus (the win screen, the page after level 45):
-/// while it is shown, the arrow keys move between its buttons and Enter presses its default one.
-/// </summary>
-public sealed class KeysReachScreen : Behaviour
-{
-    protected override void OnEnable() => GameObject.Runtime.Ui.KeyboardNavigation = true;
-}
-
 /// <summary>Hides its object a while after it was shown, in real time (the pause holds game time still).</summary>
 public sealed class HideAfter : Behaviour
 {
@@ -177,7 +168,7 @@ public sealed class AcceleratorHints : Behaviour
     }
 }
 
-/// <summary>The pause panel's settings button: opens the level's settings panel over the pause, which stays held when it closes.</summary>
+/// <summary>The pause panel's settings button: opens the level's settings panel over the pause.</summary>
 public sealed class SettingsLink : Behaviour
 {
     public GamePlay? run;
@@ -189,8 +180,6 @@ public sealed class SettingsLink : Behaviour
         {
             desktop = GameObject.Runtime.FindObjectOfType<DesktopSettings>(includeInactive: true)
                       ?? throw new InvalidOperationException("the level has no settings panel to open");
-            // Closing the panel sets the time scale back to 1; under the pause it must stay held.
-            if (run != null) desktop.closeButton?.Bind(run, nameof(GamePlay.pauseTime));
         }
         desktop.Open();
     }

@@ -184,7 +184,6 @@ public static partial class RunScreens
         var back = IconButton(page, "NoThanks", "NO THANKS", run, nameof(GamePlay.busfullpageback), Ui.BottomRight, new Vector2(-40, -40),
                               new Vector2(280, 72), Palette.PanelLight, () => RewardArt.Home, fontSize: 30, pivot: Ui.BottomRight);
         back.IsDefault = true;
-        page.AddComponent<KeysReachScreen>();
         page.SetActive(false);
         run.Busfullpage = page;
     }
