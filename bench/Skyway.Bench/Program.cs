@@ -50,15 +50,51 @@ public static class Program
         app.Runtime.Frame(1 / 60f);
         Console.WriteLine($"level {level} scene and track built in {sw.Elapsed.TotalMilliseconds:0.0} ms (with app start)");
         Input.Apply(new InputFrame());
+        // The first run pays for the JIT compiling and re-compiling the hot code; the second, on the same level
+        // loaded again, is what a session that has been playing for a while gets.
+        var cold = Race(app, seconds, phases: false);
+        Console.WriteLine($"headless, first run: {seconds:0} simulated s in {cold.Wall:0.000} s wall = {seconds / cold.Wall:0} simulated s per wall s");
+        Console.WriteLine($"  each 10 s: {cold.Chunks}");
+        Skyway.Engine.Scenes.SceneManager.LoadScene("GamePlay");
+        app.Runtime.Frame(1 / 60f);
+        app.Runtime.Frame(1 / 60f);
+        var warm = Race(app, seconds, phases);
+        Console.WriteLine($"headless, level loaded again: {seconds:0} simulated s in {warm.Wall:0.000} s wall = {seconds / warm.Wall:0} simulated s per wall s");
+        Console.WriteLine($"  each 10 s: {warm.Chunks}");
+        // Where every car ended: a speed-up that changes how the cars drive shows here.
+        foreach (var car in app.Runtime.FindObjectsOfType<VehicleController>())
+            Console.WriteLine(FormattableString.Invariant($"  {car.Name} at {car.Body?.Position ?? car.Transform.Position:R}"));
+        if (phases)
+        {
+            foreach (var phase in Enum.GetValues<Jitter2.World.Timings>())
+                if (phase != Jitter2.World.Timings.Last) Console.WriteLine($"  jitter {phase}: {warm.Phases[(int)phase]:0.0} ms");
+            Console.WriteLine($"  {app.Runtime.Physics.Jitter.RigidBodies.Count} bodies, {app.Runtime.Physics.Jitter.DynamicTree.Proxies.Count} proxies, " +
+                $"{app.Runtime.Physics.Jitter.DynamicTree.HashSetInfo.Count} pairs in {app.Runtime.Physics.Jitter.DynamicTree.HashSetInfo.TotalSize} slots, {app.Runtime.Physics.StepCount} steps");
+        }
+        return 0;
+    }
+
+    /// <summary>Runs the loaded level from its start, after a second for the scene to settle.</summary>
+    static (double Wall, string Chunks, double[] Phases) Race(GameApp app, double seconds, bool phases)
+    {
         for (int i = 0; i < 60; i++) app.Runtime.Frame(1 / 60f);
         int frames = (int)(seconds * 60);
         var physics = app.Runtime.Physics;
         var phaseTotals = new double[(int)Jitter2.World.Timings.Last];
         long steps = physics.StepCount;
-        sw.Restart();
+        var chunks = new List<string>();
+        int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
+        var paused = GC.GetTotalPauseDuration();
+        var sw = Stopwatch.StartNew();
+        var chunk = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
             app.Runtime.Frame(1 / 60f);
+            if ((i + 1) % 600 == 0)
+            {
+                chunks.Add($"{10 / chunk.Elapsed.TotalSeconds:0}");
+                chunk.Restart();
+            }
             // Jitter keeps the last step's timings only; read them after every frame that stepped.
             if (!phases || physics.StepCount == steps) continue;
             steps = physics.StepCount;
@@ -66,17 +102,9 @@ public static class Program
             for (int k = 0; k < phaseTotals.Length; k++) phaseTotals[k] += last[k];
         }
         double wall = sw.Elapsed.TotalSeconds;
-        Console.WriteLine($"headless: {seconds:0} simulated s in {wall:0.000} s wall = {seconds / wall:0} simulated s per wall s");
-        // Where every car ended: a speed-up that changes how the cars drive shows here.
-        foreach (var car in app.Runtime.FindObjectsOfType<VehicleController>())
-            Console.WriteLine(FormattableString.Invariant($"  {car.Name} at {car.Body?.Position ?? car.Transform.Position:R}"));
-        if (phases)
-        {
-            foreach (var phase in Enum.GetValues<Jitter2.World.Timings>())
-                if (phase != Jitter2.World.Timings.Last) Console.WriteLine($"  jitter {phase}: {phaseTotals[(int)phase]:0.0} ms");
-            Console.WriteLine($"  {physics.Jitter.RigidBodies.Count} bodies, {physics.Jitter.DynamicTree.Proxies.Count} proxies");
-        }
-        return 0;
+        Console.WriteLine($"  {GC.CollectionCount(0) - gen0} collections ({GC.CollectionCount(2) - gen2} full), " +
+            $"{(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0} ms paused");
+        return (wall, string.Join(" ", chunks), phaseTotals);
     }
 
     static int Window(double seconds, int level)

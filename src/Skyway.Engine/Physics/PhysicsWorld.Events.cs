@@ -364,7 +364,12 @@ public sealed partial class PhysicsWorld
         var record = p.Record;
         float impulse = 0;
         if (contactRecords.TryGetValue(p.Arbiter, out var live) && ReferenceEquals(live, record))
-            impulse = TotalImpulse(ref p.Arbiter.Handle.Data);
+        {
+            // A body landing on a mesh meets several triangles at once, and the first contact made may be one
+            // that took no push: the landing's impulse is all of the pair's contacts together.
+            foreach (var (arbiter, other) in contactRecords)
+                if (other.Pair == record.Pair) impulse += TotalImpulse(ref arbiter.Handle.Data);
+        }
         var a = record.A;
         var b = record.B;
         var forA = new Collision

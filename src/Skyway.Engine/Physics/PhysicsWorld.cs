@@ -106,6 +106,8 @@ public sealed partial class PhysicsWorld
             // same race drifted apart after some seconds; this order costs nothing we can measure.
             SolveMode = SolveMode.Deterministic,
         };
+        w.DynamicTree.Filter = MayTouch;
+        UseSmallPairTable(w);
         return w;
     }
 

@@ -69,6 +69,37 @@ internal static class Make
 public sealed class RigidbodyTests
 {
     [Fact]
+    public void TrackPiecesTouchingOneAnotherKeepNoPairsForTheStep()
+    {
+        using var w = new TestWorld();
+        // Overlapping road pieces, a mesh and a trigger, as a level is built: none of them can make a contact.
+        for (int i = 0; i < 600; i++) Make.Box($"piece{i}", new Vector3(i * 0.9f, 0, 0), new Vector3(1, 1, 4));
+        Make.Grid("deck", 30);
+        Make.Box("gate", new Vector3(3, 0, 0), new Vector3(4, 4, 4), trigger: true);
+        w.Run(0.1);
+
+        var tree = w.Runtime.Physics.Jitter.DynamicTree;
+        Assert.Equal(0, tree.HashSetInfo.Count);
+        Assert.Equal(PhysicsWorld.PairTableSlots, tree.HashSetInfo.TotalSize);
+    }
+
+    [Fact]
+    public void KinematicBodyReleasedOnAMeshLandsOnIt()
+    {
+        using var w = new TestWorld();
+        Make.Grid("ground", 10);
+        var crate = Make.Box("crate", new Vector3(0, 0.55f, 0), Vector3.One);
+        var rb = Make.Body(crate);
+        rb.IsKinematic = true;
+        w.Run(0.5);
+
+        // While it was kinematic the crate kept no pair with the ground it hovers over.
+        rb.IsKinematic = false;
+        w.Run(1);
+        Assert.InRange(rb.Transform.Position.Y, 0.48f, 0.52f);
+    }
+
+    [Fact]
     public void FallingBoxLandsOnStaticBoxAndStaysPut()
     {
         using var w = new TestWorld();
