@@ -107,27 +107,57 @@ public static class Program
         return (wall, string.Join(" ", chunks), phaseTotals);
     }
 
+    /// <summary>The autopilot drives the level in the window; frames count once the run has started.</summary>
     static int Window(double seconds, int level)
     {
-        var start = Stopwatch.StartNew();
-        using var window = new GameWindow(capFrameRate: false);
-        using var app = StartLevel(level);
-        var input = new InputFrame();
-        window.Frame(app.Runtime, input, 1 / 60f, followFocus: false);
-        Console.WriteLine($"first frame {start.Elapsed.TotalMilliseconds:0} ms after start");
-        var times = new List<double>();
-        var sw = Stopwatch.StartNew();
-        var frame = Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < seconds && !window.ShouldClose)
+        using var driver = new MeasuringDriver(seconds);
+        var result = Skyway.Game.Harness.Autopilot.Run(level, driver);
+        var times = driver.Times;
+        if (times.Count == 0)
         {
-            frame.Restart();
-            window.Frame(app.Runtime, input, 1 / 60f, followFocus: false);
-            times.Add(frame.Elapsed.TotalMilliseconds);
+            Console.Error.WriteLine($"no frames while driving: {result.Line}");
+            return 1;
         }
-        times.Sort();
-        double P(double q) => times[Math.Min(times.Count - 1, (int)(q * times.Count))];
-        Console.WriteLine($"window: {times.Count} frames, median {P(0.5):0.00} ms, p95 {P(0.95):0.00} ms (uncapped)");
+        static double P(List<double> list, double q)
+        {
+            list.Sort();
+            return list[Math.Min(list.Count - 1, (int)(q * list.Count))];
+        }
+        Console.WriteLine($"window, level {level} driven by the autopilot: {times.Count} frames, median {P(times, 0.5):0.00} ms, p95 {P(times, 0.95):0.00} ms (uncapped)");
+        Console.WriteLine($"  medians: update {P(driver.Update, 0.5):0.00} ms, draw {P(driver.Draw, 0.5):0.00} ms, show {P(driver.Show, 0.5):0.00} ms");
+        Console.WriteLine($"  last frame: {driver.LastStats}");
         Console.WriteLine($"resident memory {Process.GetCurrentProcess().WorkingSet64 / (1024 * 1024)} MB");
         return 0;
+    }
+
+    sealed class MeasuringDriver(double seconds) : Skyway.Game.Harness.IFrameDriver, IDisposable
+    {
+        readonly GameWindow window = new(capFrameRate: false);
+        readonly Stopwatch frame = new();
+        double measured;
+        public readonly List<double> Times = new(), Update = new(), Draw = new(), Show = new();
+        public Skyway.Desktop.Rendering.RenderStats LastStats;
+
+        public bool Windowed => true;
+        /// <summary>Enough frames are in: the autopilot stops as if the window were closed.</summary>
+        public bool Closed => window.ShouldClose || measured >= seconds;
+
+        public void RunFrame(Skyway.Engine.Scenes.GameRuntime runtime, InputFrame input)
+        {
+            frame.Restart();
+            window.Frame(runtime, input, 1 / 60f, followFocus: false);
+            double ms = frame.Elapsed.TotalMilliseconds;
+            if (Skyway.Game.Level.GamePlay.instance is not { gamestart: true } || Skyway.Engine.Timing.Time.TimeScale == 0) return;
+            measured += ms / 1000;
+            Times.Add(ms);
+            Update.Add(window.LastFrameTimes.Update);
+            Draw.Add(window.LastFrameTimes.Draw);
+            Show.Add(window.LastFrameTimes.Show);
+            LastStats = window.LastRenderStats;
+        }
+
+        public void Screenshot(Skyway.Engine.Scenes.GameRuntime runtime, string path) => window.Screenshot(runtime, path);
+
+        public void Dispose() => window.Dispose();
     }
 }

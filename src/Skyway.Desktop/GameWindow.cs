@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Skyway.Desktop.Rendering;
@@ -55,13 +56,30 @@ public sealed class GameWindow : IDisposable
         if (followFocus) FollowFocus(rt);
         rt.Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Input.Apply(input);
+        long start = Stopwatch.GetTimestamp();
         rt.Tick(dt);
+        long ticked = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         renderer.Draw(rt);
+        long drawn = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        long shown = Stopwatch.GetTimestamp();
         rt.EndFrame();
         audio.Update(rt);
+        LastFrameTimes = new FrameTimes(Ms(start, ticked), Ms(ticked, drawn), Ms(drawn, shown));
     }
+
+    static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>
+    /// Where the last frame's time went: the game's update, handing the frame to GL, and showing it (a software
+    /// GL does its pixels there, when the frame is flushed).
+    /// </summary>
+    public readonly record struct FrameTimes(double Update, double Draw, double Show);
+
+    public FrameTimes LastFrameTimes { get; private set; }
+
+    public RenderStats LastRenderStats => renderer.LastFrame;
 
     /// <summary>Draws the current state once more and saves it as PNG.</summary>
     public void Screenshot(GameRuntime rt, string path)

@@ -132,6 +132,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawWorld(rt, cam, w, h);
         }
 
+        // What the world left unflushed is coloured while the interface is drawn.
+        GlFlush.Now();
         if (DrawUi) Ui.Draw(rt);
         LastFrame = new RenderStats(MeshRenderer.All.Count, culled, drawCalls, triangles, particleCount, lightCount,
             Stopwatch.GetElapsedTime(start).TotalMilliseconds);
@@ -174,6 +176,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawBatches();
         Array.Sort(opaque, 0, opaqueCount, NearFirst.Instance);
         for (int i = 0; i < opaqueCount; i++) DrawItemNow(in opaque[i]);
+        GlFlush.Now();
 
         if (cam.ClearColor == null) DrawSky(tanY, aspect);
         Rlgl.EnableColorBlend();
@@ -495,6 +498,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DrawVertexArrayElements(g.IndexStart, g.IndexCount, null);
             drawCalls++;
             triangles += g.IndexCount / 3;
+            GlFlush.After(g.IndexCount / 3);
         }
         batcher.Clear();
     }
@@ -516,6 +520,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawVertexArrayElements(range.Start, range.Count, null);
         drawCalls++;
         triangles += range.Count / 3;
+        GlFlush.After(range.Count / 3);
     }
 
     void BindMaterial(MeshVariant v, Material? mat, bool mirrored)
