@@ -12,9 +12,22 @@ public sealed class Canvas : Component
 {
     public const float ReferenceWidth = 1280, ReferenceHeight = 720;
 
+    static readonly Rendering.LiveSet<Canvas> live = new();
+    static long made;
+
     /// <summary>Higher draws on top and gets the pointer first.</summary>
     public int SortOrder { get; set; }
     public override bool CanBeSwitched => true;
+
+    /// <summary>Canvases of equal order draw in the order they were made.</summary>
+    internal readonly long Made = made++;
+
+    /// <summary>Every enabled canvas on a shown object, of any runtime; the layout asks each frame.</summary>
+    internal static IReadOnlyList<Canvas> Live => live.Items;
+
+    protected internal override void OnEnable() => live.Add(this);
+    protected internal override void OnDisable() => live.Remove(this);
+    protected internal override void OnDestroy() => live.Remove(this);
 }
 
 /// <summary>A UI object's rectangle: anchors as fractions of the parent's rectangle (0,0 top-left), a pivot, an offset and a size.</summary>

@@ -36,12 +36,18 @@ public sealed class UiSystem
     public Component? Pressed => pressTarget;
 
     /// <summary>Every visible UI object, bottom first, laid out for this frame.</summary>
+    readonly List<Canvas> canvases = new();
+
     public IReadOnlyList<UiElement> Layout()
     {
         if (layoutFrame == Timing.Time.FrameCount && layout.Count > 0) return layout;
         layout.Clear();
         layoutFrame = Timing.Time.FrameCount;
-        var canvases = runtime.FindObjectsOfType<Canvas>().Where(c => c.Enabled).OrderBy(c => c.SortOrder).ToList();
+        // Looking the canvases up among all components cost more than laying them out.
+        canvases.Clear();
+        foreach (var c in Canvas.Live)
+            if (c.GameObject.Runtime == runtime && c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy) canvases.Add(c);
+        canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Made.CompareTo(b.Made));
         var full = new Rect(0, 0, CanvasSize.X, CanvasSize.Y);
         foreach (var canvas in canvases)
         {
