@@ -35,9 +35,9 @@ public sealed class UiSystem
     public Button? Hovered { get; private set; }
     public Component? Pressed => pressTarget;
 
-    /// <summary>Every visible UI object, bottom first, laid out for this frame.</summary>
     readonly List<Canvas> canvases = new();
 
+    /// <summary>Every visible UI object, bottom first, laid out for this frame.</summary>
     public IReadOnlyList<UiElement> Layout()
     {
         if (layoutFrame == Timing.Time.FrameCount && layout.Count > 0) return layout;
