@@ -13,13 +13,20 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
     public void Wrong_options_give_usage_and_exit_2(string[] args, string message)
     {
+        var (exit, err) = RunMain(args);
+        Assert.Equal(2, exit);
+        Assert.Contains(message, err);
+        Assert.Contains("usage: skyway", err);
+    }
+
+    /// <summary>Runs the program's entry point and returns its exit code and what it wrote to standard error.</summary>
+    internal static (int Exit, string Error) RunMain(string[] args)
+    {
         var err = new StringWriter();
         var saved = Console.Error;
         Console.SetError(err);
-        try { Assert.Equal(2, Program.Main(args)); }
+        try { return (Program.Main(args), err.ToString()); }
         finally { Console.SetError(saved); }
-        Assert.Contains(message, err.ToString());
-        Assert.Contains("usage: skyway", err.ToString());
     }
 
     [Fact]

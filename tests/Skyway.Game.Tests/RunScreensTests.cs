@@ -164,6 +164,18 @@ public sealed class RunScreensTests
         }
     }
 
+    /// <summary>The bonus level ends with 12 coins collected and 100 in the bank.</summary>
+    static (GamePlay Run, Button Collect, Button Twice) FailedWithTwelveCollected(GameApp app)
+    {
+        var run = GamePlay.instance!;
+        GamePlay.collectableValue = 12;
+        PrefStore.SetInt("Coins", 100);
+        run.levelFailed();
+        Frames(app, 1);
+        var (collect, twice) = BonusButtons(run);
+        return (run, collect, twice);
+    }
+
     static (Button Collect, Button Twice) BonusButtons(GamePlay run)
     {
         var all = run.failPanel!.GetComponentsInChildren<Button>(includeInactive: true);
@@ -176,12 +188,7 @@ public sealed class RunScreensTests
     {
         using (var app = Level(101))
         {
-            var run = GamePlay.instance!;
-            GamePlay.collectableValue = 12;
-            PrefStore.SetInt("Coins", 100);
-            run.levelFailed();
-            Frames(app, 1);
-            var (collect, twice) = BonusButtons(run);
+            var (run, collect, twice) = FailedWithTwelveCollected(app);
             Assert.True(collect.IsActiveAndEnabled && twice.IsActiveAndEnabled);
             Assert.Equal("COLLECT 120", collect.GameObject.Find("Label")!.GetComponent<Text>()!.Value);
             Assert.Equal("DOUBLE 240", twice.GameObject.Find("Label")!.GetComponent<Text>()!.Value);
@@ -192,12 +199,7 @@ public sealed class RunScreensTests
         }
         using (var app = Level(101))
         {
-            var run = GamePlay.instance!;
-            GamePlay.collectableValue = 12;
-            PrefStore.SetInt("Coins", 100);
-            run.levelFailed();
-            Frames(app, 1);
-            var (collect, twice) = BonusButtons(run);
+            var (run, collect, twice) = FailedWithTwelveCollected(app);
             // The double reward paid: its button goes, and collecting with it.
             run.doubleCoinBtn = twice.GameObject;
             run.doublerewardbonusfail();

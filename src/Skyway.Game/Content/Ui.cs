@@ -130,6 +130,47 @@ public static class Ui
         img.RaycastTarget = false;
         return img;
     }
+
+    /// <summary>A gold rounded outline over the whole parent (a selection or highlight mark) that lets clicks through.</summary>
+    public static Image Ring(GameObject parent, string name, float cornerRadius, float width, float margin = 0)
+    {
+        var ring = Fill(parent, name, margin).AddComponent<Image>();
+        ring.Color = Color.Clear;
+        ring.Shape = ImageShape.Rounded;
+        ring.CornerRadius = cornerRadius;
+        ring.Outline = Palette.Gold;
+        ring.OutlineWidth = width;
+        ring.RaycastTarget = false;
+        return ring;
+    }
+
+    /// <summary>A tween that goes from one value to the other and back for as long as it plays (a pulse, a bob, a shimmer).</summary>
+    public static Tween PingPong(GameObject go, TweenKind kind, Vector3 from, Vector3 to, float duration, bool playOnEnable = true)
+    {
+        var t = go.AddComponent<Tween>();
+        t.Kind = kind;
+        t.From = from;
+        t.To = to;
+        t.Duration = duration;
+        t.Loop = TweenLoop.PingPong;
+        t.PlayOnEnable = playOnEnable;
+        return t;
+    }
+
+    /// <summary>Fades the object out after a delay of game time (a pause holds it), once shown.</summary>
+    public static Tween FadeAway(GameObject go, float delay, float duration, bool playOnEnable = true)
+    {
+        go.AddComponent<CanvasGroup>();
+        var fade = go.AddComponent<Tween>();
+        fade.Kind = TweenKind.Alpha;
+        fade.From = Vector3.One;
+        fade.To = Vector3.Zero;
+        fade.Delay = delay;
+        fade.Duration = duration;
+        fade.IgnoreTimeScale = false;
+        fade.PlayOnEnable = playOnEnable;
+        return fade;
+    }
 }
 
 /// <summary>The game's colours: bright sky, warm accents, deep navy panels.</summary>

@@ -81,13 +81,10 @@ public sealed class AutopilotOptionTests
     [InlineData(new[] { "--headless", "--autopilot", "3", "--script", "a.scn" }, "--autopilot cannot be combined with --script")]
     public void Wrong_autopilot_options_give_usage_and_exit_2(string[] args, string message)
     {
-        var err = new StringWriter();
-        var saved = Console.Error;
-        Console.SetError(err);
-        try { Assert.Equal(2, Program.Main(args)); }
-        finally { Console.SetError(saved); }
-        Assert.Contains(message, err.ToString());
-        Assert.Contains("--autopilot LEVEL|all", err.ToString());
+        var (exit, err) = CommandLineTests.RunMain(args);
+        Assert.Equal(2, exit);
+        Assert.Contains(message, err);
+        Assert.Contains("--autopilot LEVEL|all", err);
     }
 
     [Theory]

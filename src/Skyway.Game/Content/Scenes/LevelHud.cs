@@ -154,12 +154,7 @@ public static class LevelHud
         // The nitro hint: an arrow that points at the nitro button until it is used.
         var pointer = Ui.Picture(root, "NitroPointer", Icons.ArrowRight, new Vector2(0.84f, 1 - 0.39f), new Vector2(-8, 0), new Vector2(90, 90), Ui.Right);
         pointer.Color = Palette.Gold;
-        var bob = pointer.GameObject.AddComponent<Tween>();
-        bob.Kind = TweenKind.Scale;
-        bob.From = new Vector3(0.85f);
-        bob.To = new Vector3(1.1f);
-        bob.Duration = 0.45f;
-        bob.Loop = TweenLoop.PingPong;
+        Ui.PingPong(pointer.GameObject, TweenKind.Scale, new Vector3(0.85f), new Vector3(1.1f), 0.45f);
         pointer.GameObject.SetActive(false);
         c.nosarrowspointer1 = pointer.GameObject;
 
@@ -173,14 +168,7 @@ public static class LevelHud
     {
         var legend = Ui.Panel(hud, "KeyLegend", Ui.Bottom, new Vector2(0, -24), new Vector2(900, 48), Palette.PanelDark, 16, Ui.Bottom).GameObject;
         Ui.Caption(legend, "Keys", "W accelerate   S brake   A / D steer   Shift nitro   Space handbrake   C camera   Esc pause", 22, Palette.TextLight, bold: false);
-        legend.AddComponent<CanvasGroup>();
-        var fade = legend.AddComponent<Tween>();
-        fade.Kind = TweenKind.Alpha;
-        fade.From = Vector3.One;
-        fade.To = Vector3.Zero;
-        fade.Delay = 6;
-        fade.Duration = 1.5f;
-        fade.IgnoreTimeScale = false;
+        Ui.FadeAway(legend, 6, 1.5f);
     }
 
     /// <summary>A sound source on a child object of its own.</summary>

@@ -107,16 +107,8 @@ public static partial class RunScreens
         return t;
     }
 
-    static Tween Pulse(GameObject go, float to = 1.08f, float duration = 0.5f, bool playOnEnable = true)
-    {
-        var t = go.AddComponent<Tween>();
-        t.From = Vector3.One;
-        t.To = new Vector3(to);
-        t.Duration = duration;
-        t.Loop = TweenLoop.PingPong;
-        t.PlayOnEnable = playOnEnable;
-        return t;
-    }
+    static Tween Pulse(GameObject go, float to = 1.08f, float duration = 0.5f, bool playOnEnable = true) =>
+        Ui.PingPong(go, TweenKind.Scale, Vector3.One, new Vector3(to), duration, playOnEnable);
 
     /// <summary>Rays behind a prize breathe slowly (pictures are not turned on screen: their edges would show).</summary>
     static void Breathe(GameObject go, float seconds) => Pulse(go, 1.12f, seconds / 2);
@@ -317,12 +309,7 @@ public static partial class RunScreens
 
         // Level 1: a hand at the camera button.
         var hand = LazyPic(hud, "CameraHand", () => RewardArt.Hand(44), Ui.TopRight, new Vector2(-140, 130), new Vector2(72, 72), Ui.Center);
-        var bob = hand.GameObject.AddComponent<Tween>();
-        bob.Kind = TweenKind.Position;
-        bob.From = new Vector3(-140, 130, 0);
-        bob.To = new Vector3(-131, 121, 0);
-        bob.Duration = 0.45f;
-        bob.Loop = TweenLoop.PingPong;
+        Ui.PingPong(hand.GameObject, TweenKind.Position, new Vector3(-140, 130, 0), new Vector3(-131, 121, 0), 0.45f);
         hand.GameObject.SetActive(false);
         run.CAMERAhand = hand.GameObject;
         var tip = Badge(hud, "CameraHint", $"CHANGE VIEW ({KeyHint.KeyName("Camera")})", Palette.Accent, Ui.TopRight, new Vector2(-184, 110),
@@ -341,12 +328,7 @@ public static partial class RunScreens
         glow.PreserveAspect = true;
         glow.Color = Color.Hex("#7DFF9A");
         glow.RaycastTarget = false;
-        var shimmer = glowGo.AddComponent<Tween>();
-        shimmer.Kind = TweenKind.Alpha;
-        shimmer.From = new Vector3(0.35f);
-        shimmer.To = Vector3.One;
-        shimmer.Duration = 0.7f;
-        shimmer.Loop = TweenLoop.PingPong;
+        Ui.PingPong(glowGo, TweenKind.Alpha, new Vector3(0.35f), Vector3.One, 0.7f);
         run.gui_glow = [glowGo];
 
         var pulse = Pulse(gas, 1.07f, 0.5f, playOnEnable: false);
@@ -399,15 +381,7 @@ public static partial class RunScreens
             parts[k] = (cap, capText, words);
         }
         hint.parts = parts;
-        go.AddComponent<CanvasGroup>();
-        var fade = go.AddComponent<Tween>();
-        fade.Kind = TweenKind.Alpha;
-        fade.From = Vector3.One;
-        fade.To = Vector3.Zero;
-        fade.Delay = 8;
-        fade.Duration = 1.2f;
-        fade.IgnoreTimeScale = false;
-        fade.PlayOnEnable = false;
+        var fade = Ui.FadeAway(go, 8, 1.2f, playOnEnable: false);
         go.AddComponent<FadeOnce>().fade = fade;
         go.SetActive(false);
         return go;
@@ -421,14 +395,7 @@ public static partial class RunScreens
                           VideoBlue, pivot: Ui.Left);
         var go = b.GameObject;
         // Child 0 is the ready look the run shows when the refill is there to take.
-        var ready = Ui.Fill(go, "Ready", -5);
-        var ring = ready.AddComponent<Image>();
-        ring.Color = Color.Clear;
-        ring.Shape = ImageShape.Rounded;
-        ring.CornerRadius = 24;
-        ring.Outline = Palette.Gold;
-        ring.OutlineWidth = 3;
-        ring.RaycastTarget = false;
+        var ring = Ui.Ring(go, "Ready", 24, 3, margin: -5);
         LazyPic(go, "Icon", () => RewardArt.Video, Ui.Left, new Vector2(10, 0), new Vector2(30, 30), Ui.Left);
         Ui.Label(go, "Label", "+NITRO", 22, Ui.Left, new Vector2(44, 0), new Vector2(88, 40), bold: true, align: TextAnchor.MiddleLeft, pivot: Ui.Left);
         var attention = go.AddComponent<Animator>();

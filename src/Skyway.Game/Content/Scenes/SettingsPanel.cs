@@ -150,14 +150,7 @@ public static class SettingsPanel
             var sub = Ui.Label(go, "Hint", hint, 15, Ui.Top, new Vector2(0, 118), new Vector2(w - 16, 22), Palette.TextDim, pivot: Ui.Top);
             sub.BestFit = true;
 
-            var mark = Ui.Fill(go, "Selected");
-            var ring = mark.AddComponent<Image>();
-            ring.Color = Color.Clear;
-            ring.Shape = ImageShape.Rounded;
-            ring.CornerRadius = 18;
-            ring.Outline = Palette.Gold;
-            ring.OutlineWidth = 4;
-            ring.RaycastTarget = false;
+            var mark = Ui.Ring(go, "Selected", 18, 4).GameObject;
             Ui.Picture(mark, "Check", SettingsArt.Check, Ui.TopRight, new Vector2(-8, 8), new Vector2(36, 36), Ui.TopRight);
             // Until a scheme is chosen the level drives with the arrows, so that is the one marked.
             mark.SetActive(k == 0);
@@ -259,14 +252,7 @@ public static class SettingsPanel
             var keyText = Ui.Caption(badge.GameObject, "Key", "", 19, Palette.Cyan);
             desktop.keyLabels[k] = keyText;
 
-            var mark = Ui.Fill(go, "Listening");
-            var ring = mark.AddComponent<Image>();
-            ring.Color = Color.Clear;
-            ring.Shape = ImageShape.Rounded;
-            ring.CornerRadius = 12;
-            ring.Outline = Palette.Gold;
-            ring.OutlineWidth = 3;
-            ring.RaycastTarget = false;
+            var mark = Ui.Ring(go, "Listening", 12, 3).GameObject;
             var waiting = Ui.Panel(mark, "Waiting", Ui.Right, new Vector2(-5, 0), new Vector2(230, 30), Palette.Gold, 10);
             waiting.GradientBottom = Color.Hex("#FFA928");
             waiting.RaycastTarget = false;

@@ -129,11 +129,7 @@ public static class TrackHud
         Ui.Picture(go, "Icon", TurnBack.Value, Ui.Left, new Vector2(24, 0), new Vector2(110, 110), Ui.Left);
         Ui.Label(go, "Title", "WRONG WAY", 62, Ui.Left, new Vector2(150, -18), new Vector2(390, 80), Color.White, TextAnchor.MiddleLeft, bold: true, pivot: Ui.Left);
         Ui.Label(go, "Hint", "TURN AROUND", 28, Ui.Left, new Vector2(154, 40), new Vector2(380, 40), Color.Hex("#FFE1DC"), TextAnchor.MiddleLeft, bold: true, pivot: Ui.Left);
-        var pulse = go.AddComponent<Tween>();
-        pulse.From = new Vector3(0.94f);
-        pulse.To = new Vector3(1.04f);
-        pulse.Duration = 0.4f;
-        pulse.Loop = TweenLoop.PingPong;
+        Ui.PingPong(go, TweenKind.Scale, new Vector3(0.94f), new Vector3(1.04f), 0.4f);
         go.SetActive(false);
         controls.wrongway = go;
     }

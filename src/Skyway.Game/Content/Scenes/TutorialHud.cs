@@ -81,12 +81,7 @@ public static class TutorialHud
     {
         var img = Ui.Picture(root, name, Sprites.GlowRing, Ui.TopLeft, centre, new Vector2(230, 230), Ui.Center);
         img.Color = Palette.Gold;
-        var pulse = img.GameObject.AddComponent<Tween>();
-        pulse.Kind = TweenKind.Scale;
-        pulse.From = new Vector3(0.9f);
-        pulse.To = new Vector3(1.08f);
-        pulse.Duration = 0.55f;
-        pulse.Loop = TweenLoop.PingPong;
+        Ui.PingPong(img.GameObject, TweenKind.Scale, new Vector3(0.9f), new Vector3(1.08f), 0.55f);
         img.GameObject.SetActive(false);
         return img.GameObject;
     }
@@ -101,12 +96,8 @@ public static class TutorialHud
         var img = Ui.Picture(node, "Chevrons", down ? Sprites.ChevronsDown : Sprites.ChevronsRight, Ui.Center, Vector2.Zero,
                              down ? new Vector2(96, 120) : new Vector2(120, 96), Ui.Center);
         img.Color = Palette.Gold;
-        var bob = img.GameObject.AddComponent<Tween>();
-        bob.Kind = TweenKind.Position;
-        bob.From = down ? new Vector3(0, -14, 0) : new Vector3(-14, 0, 0);
-        bob.To = down ? new Vector3(0, 10, 0) : new Vector3(10, 0, 0);
-        bob.Duration = 0.45f;
-        bob.Loop = TweenLoop.PingPong;
+        Ui.PingPong(img.GameObject, TweenKind.Position, down ? new Vector3(0, -14, 0) : new Vector3(-14, 0, 0),
+                    down ? new Vector3(0, 10, 0) : new Vector3(10, 0, 0), 0.45f);
         node.SetActive(false);
         return node;
     }
@@ -259,11 +250,7 @@ public static class TutorialHud
         var go = card.GameObject;
 
         var star = Ui.Picture(go, "Star", Icons.Star, Ui.Top, new Vector2(0, -58), new Vector2(116, 116), Ui.Top);
-        var spin = star.GameObject.AddComponent<Tween>();
-        spin.From = new Vector3(0.9f);
-        spin.To = new Vector3(1.06f);
-        spin.Duration = 0.7f;
-        spin.Loop = TweenLoop.PingPong;
+        Ui.PingPong(star.GameObject, TweenKind.Scale, new Vector3(0.9f), new Vector3(1.06f), 0.7f);
 
         Ui.Label(go, "Title", "TRAINING COMPLETE!", 46, Ui.Top, new Vector2(0, 66), new Vector2(700, 60), Palette.Gold, bold: true, pivot: Ui.Top);
         var text = Ui.Label(go, "Text", "You know the controls. Win levels for coins and keys, then upgrade and paint your cars in the garage.",
