@@ -108,8 +108,11 @@ internal static class ShaderSource
                     l *= inversesqrt(max(d2, 1e-8));
                     float fall = 1.0 - d2 / r2;
                     fall *= fall;
-                    if (lightColor[i].w > -1.5)
+                    if (lightColor[i].w > -1.5) {
                         fall *= smoothstep(lightColor[i].w, lightDir[i].w, dot(-l, lightDir[i].xyz));
+                        // Outside the cone: the rest adds nothing.
+                        if (fall <= 0.0) continue;
+                    }
                     float nl = max(dot(n, l), 0.0);
                     light += lightColor[i].rgb * (nl * fall);
         #if SPECULAR

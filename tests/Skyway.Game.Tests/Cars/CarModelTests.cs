@@ -28,7 +28,10 @@ public sealed class CarModelTests : IDisposable
 
         var night = car.GetChild(0);
         Assert.False(night.ActiveSelf);
-        Assert.Equal(2, All<Light>(night).Count(l => l.Kind == LightKind.Spot));
+        // One spot between the two lamps, as strong as the pair: the road is lit once per pixel, not twice.
+        var spot = Assert.Single(All<Light>(night), l => l.Kind == LightKind.Spot);
+        Assert.Equal(0, spot.Transform.LocalPosition.X, 3);
+        Assert.Equal(3f, spot.Intensity, 3);
 
         var fx = car.GetChild(1);
         Assert.True(fx.ActiveSelf);

@@ -86,16 +86,19 @@ internal static class CarEffects
             var lamp = shape.HeadLights[i];
             Show(new GameObject("Beam" + i, root), beam, CarMaterials.Beam, lamp, dip);
             Show(new GameObject("Glare" + i, root), glare, CarMaterials.LampGlare, lamp + new Vector3(0, 0, 0.03f), Quaternion.Identity);
-            var spot = new GameObject("Spot" + i, root);
-            spot.Transform.LocalPosition = lamp;
-            spot.Transform.LocalRotation = Skyway.Engine.Scenes.MathUtil.FromEuler(7, 0, 0);
-            var light = spot.AddComponent<Light>();
-            light.Kind = LightKind.Spot;
-            light.Color = Color.Hex("#FFF3D6");
-            light.Intensity = 1.5f;
-            light.Range = 40;
-            light.SpotAngle = 58;
         }
+        // One spot between the lamps lights the road as the pair would from a metre apart, at half the cost per pixel.
+        var centre = Vector3.Zero;
+        foreach (var lamp in shape.HeadLights) centre += lamp / shape.HeadLights.Length;
+        var spot = new GameObject("HeadLight", root);
+        spot.Transform.LocalPosition = centre;
+        spot.Transform.LocalRotation = Skyway.Engine.Scenes.MathUtil.FromEuler(7, 0, 0);
+        var light = spot.AddComponent<Light>();
+        light.Kind = LightKind.Spot;
+        light.Color = Color.Hex("#FFF3D6");
+        light.Intensity = 1.5f * shape.HeadLights.Length;
+        light.Range = 40;
+        light.SpotAngle = 58;
         var tail = Glare(0.32f, new Color(1, 0.15f, 0.15f));
         var back = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         for (int i = 0; i < shape.TailLights.Length; i++)
