@@ -8,11 +8,16 @@ namespace Skyway.Desktop.Rendering;
 /// <summary>One run of indices drawn with one material slot.</summary>
 internal readonly record struct GpuRange(int SubMesh, int Start, int Count);
 
+/// <summary>A run of a range's triangles that lie close together, and the box they fill (mesh space).</summary>
+internal readonly record struct GpuSegment(int Start, int Count, Skyway.Engine.Rendering.Bounds Box);
+
 /// <summary>One vertex array on the GPU: 16-bit indices, so at most 65,535 vertices.</summary>
 internal sealed class GpuChunk
 {
     public Raylib_cs.Mesh Mesh;
     public GpuRange[] Ranges = [];
+    /// <summary>For a mesh that spans the level, each range cut into segments in index order; else null.</summary>
+    public GpuSegment[][]? Segments;
 }
 
 internal sealed class GpuMesh
@@ -38,6 +43,9 @@ internal sealed class GpuTexture
 internal sealed unsafe class GpuResources : IDisposable
 {
     const int MaxChunkVertices = 65535;
+    /// <summary>A mesh wider than this (x or z) is cut into segments; a segment stops growing at this width.</summary>
+    internal const float SegmentWidth = 100f;
+    internal const int MinSegmentTriangles = 48, MaxSegmentTriangles = 768;
     const long EvictAfterFrames = 1800;
 
     readonly Dictionary<EngineMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
@@ -204,7 +212,44 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         for (int i = 0; i < localIndices.Length; i++) idx[i] = (ushort)localIndices[i];
         Raylib.UploadMesh(ref m, false);
-        return new GpuChunk { Mesh = m, Ranges = ranges };
+        var size = mesh.Bounds.Size;
+        bool wide = MathF.Max(size.X, size.Z) > SegmentWidth * 1.5f;
+        return new GpuChunk { Mesh = m, Ranges = ranges, Segments = wide ? Segment(pos, localIndices, ranges) : null };
+    }
+
+    /// <summary>
+    /// Cuts each range of a level-wide mesh into runs of neighbouring triangles. Builders lay the track and its
+    /// scenery down piece by piece, so index order follows the ground: the renderer can then skip the runs out of
+    /// view, join the visible neighbours into one draw, and give each only the lights that reach it.
+    /// </summary>
+    internal static GpuSegment[][] Segment(ReadOnlySpan<Vector3> pos, int[] indices, GpuRange[] ranges)
+    {
+        var result = new GpuSegment[ranges.Length][];
+        var list = new List<GpuSegment>();
+        for (int r = 0; r < ranges.Length; r++)
+        {
+            list.Clear();
+            int start = ranges[r].Start, end = ranges[r].Start + ranges[r].Count;
+            var box = Skyway.Engine.Rendering.Bounds.Empty;
+            int from = start;
+            for (int i = start; i < end; i += 3)
+            {
+                var tri = Skyway.Engine.Rendering.Bounds.Empty.Encapsulate(pos[indices[i]]).Encapsulate(pos[indices[i + 1]]).Encapsulate(pos[indices[i + 2]]);
+                var grown = box.Encapsulate(tri);
+                int count = (i - from) / 3;
+                var g = grown.Size;
+                if (count >= MaxSegmentTriangles || (count >= MinSegmentTriangles && MathF.Max(g.X, g.Z) > SegmentWidth))
+                {
+                    list.Add(new GpuSegment(from, i - from, box));
+                    from = i;
+                    grown = tri;
+                }
+                box = grown;
+            }
+            if (end > from) list.Add(new GpuSegment(from, end - from, box));
+            result[r] = list.ToArray();
+        }
+        return result;
     }
 
     static void Unload(GpuMesh g)

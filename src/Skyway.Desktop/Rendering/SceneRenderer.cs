@@ -61,6 +61,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     uint boundTexture;
     int cullState = -1;
     Vector3 camPos, camRight, camUp, camForward;
+    /// <summary>How far along the view the fog is complete this frame.</summary>
+    float fogFar;
     Matrix4x4 viewProj;
 
     public FontSet Fonts { get; }
@@ -95,12 +97,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     struct DrawItem
     {
         public GpuChunk Chunk;
-        public int Range;
+        /// <summary>The indices drawn: a whole range, or a run of its segments.</summary>
+        public int Start, Count;
         public Material? Material;
         public int World;
         public float Distance;
         public int Order;
         public bool Mirrored;
+        /// <summary>The ground: drawn after the other solid things.</summary>
+        public bool Backdrop;
         public uint Lights;
         public bool VertexColored;
     }
@@ -165,6 +170,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
 
+        fogFar = Culling.FogFar(RenderSettings.FogMode, RenderSettings.FogEnd, RenderSettings.FogDensity);
         PickLights();
         Collect(rt);
         frameNumber++;
@@ -266,28 +272,96 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 for (int k = 0; k < chunk.Ranges.Length; k++)
                 {
-                    var mat = r.MaterialFor(chunk.Ranges[k].SubMesh);
+                    var range = chunk.Ranges[k];
+                    var mat = r.MaterialFor(range.SubMesh);
+                    bool fogCut = !r.Backdrop && FogHides(mat);
+                    if (fogCut && BeyondFog(in box))
+                    {
+                        culled++;
+                        continue;
+                    }
                     var item = new DrawItem
                     {
-                        Chunk = chunk, Range = k, Material = mat, World = wi, Order = r.SortingOrder, Mirrored = mirrored, Lights = lights,
-                        VertexColored = mesh.Colors != null,
+                        Chunk = chunk, Start = range.Start, Count = range.Count, Material = mat, World = wi, Order = r.SortingOrder,
+                        Mirrored = mirrored, Backdrop = r.Backdrop, Lights = lights, VertexColored = mesh.Colors != null,
                         Distance = mat is { IsBlended: true } ? Vector3.Distance(box.Center, camPos) : dist,
                     };
                     if (batchable && mat is not { IsBlended: true })
-                        batcher.Add(mesh, chunk.Ranges[k].SubMesh, mat, in worlds[wi], lights);
+                        batcher.Add(mesh, range.SubMesh, mat, in worlds[wi], lights);
                     else if (mat is { IsBlended: true })
                     {
                         if (blendedCount == blended.Length) Array.Resize(ref blended, blended.Length * 2);
                         blended[blendedCount++] = item;
                     }
+                    else if (chunk.Segments?[k] is { } segments)
+                        AddSegments(item, segments, in world, fogCut);
                     else
-                    {
-                        if (opaqueCount == opaque.Length) Array.Resize(ref opaque, opaque.Length * 2);
-                        opaque[opaqueCount++] = item;
-                    }
+                        AddOpaque(in item);
                 }
             }
         }
+    }
+
+    /// <summary>Whether fog turns the material wholly into the fog's colour far enough off (solid or adding light).</summary>
+    static bool FogHides(Material? mat) =>
+        RenderSettings.Fog && (mat is null or { Fog: true }) && mat is not { IsBlended: true, Additive: false };
+
+    bool BeyondFog(in Bounds box) => Culling.BeyondFog(in box, camPos, camForward, fogFar);
+
+    /// <summary>Queues a solid draw, joined onto the one before when it carries on the same indices in the same way
+    /// (a wheel's rim face and lip in one metal, say).</summary>
+    void AddOpaque(in DrawItem item)
+    {
+        if (opaqueCount > 0)
+        {
+            ref var last = ref opaque[opaqueCount - 1];
+            if (ReferenceEquals(last.Chunk, item.Chunk) && last.World == item.World && ReferenceEquals(last.Material, item.Material)
+                && last.Lights == item.Lights && last.Start + last.Count == item.Start)
+            {
+                last.Count += item.Count;
+                last.Distance = MathF.Min(last.Distance, item.Distance);
+                return;
+            }
+        }
+        if (opaqueCount == opaque.Length) Array.Resize(ref opaque, opaque.Length * 2);
+        opaque[opaqueCount++] = item;
+    }
+
+    /// <summary>Software GL spends about as long on a draw call as on this many triangles out of view.</summary>
+    const int JoinGap = 200;
+
+    /// <summary>
+    /// Draws only the segments in view, each run sorted by its own nearest point. Runs reached by the same
+    /// lights are joined into one draw when fewer than <see cref="JoinGap"/> hidden triangles lie between them.
+    /// </summary>
+    void AddSegments(DrawItem item, GpuSegment[] segments, in Matrix4x4 world, bool fogCut)
+    {
+        bool open = false;
+        for (int i = 0; i < segments.Length; i++)
+        {
+            ref readonly var seg = ref segments[i];
+            var box = seg.Box.Transformed(world);
+            if (!Visible(box) || (fogCut && BeyondFog(in box)))
+            {
+                culled++;
+                continue;
+            }
+            uint lights = LightsReaching(in box);
+            float dist = Vector3.Distance(Vector3.Clamp(camPos, box.Min, box.Max), camPos);
+            if (open && lights == item.Lights && seg.Start - (item.Start + item.Count) <= JoinGap * 3)
+            {
+                item.Count = seg.Start + seg.Count - item.Start;
+                item.Distance = MathF.Min(item.Distance, dist);
+                continue;
+            }
+            if (open) AddOpaque(in item);
+            item.Start = seg.Start;
+            item.Count = seg.Count;
+            item.Lights = lights;
+            item.Distance = dist;
+            open = true;
+        }
+        if (open) AddOpaque(in item);
     }
 
     void ExtractPlanes(in Matrix4x4 m)
@@ -400,7 +474,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// The frame's lights whose reach touches the box, as bits of their slots. A light further than its range
-    /// from every point of the box adds nothing to any of its pixels, so leaving it out changes no pixel.
+    /// from every point of the box, or a spot whose cone misses it, adds nothing to any of its pixels, so leaving
+    /// it out changes no pixel.
     /// </summary>
     uint LightsReaching(in Bounds box)
     {
@@ -411,7 +486,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             var centre = new Vector3(l.X, l.Y, l.Z);
             // A margin for positions interpolated across a triangle that land a hair outside its box.
             float reach = l.W + 0.25f;
-            if (Vector3.DistanceSquared(Vector3.Clamp(centre, box.Min, box.Max), centre) <= reach * reach) mask |= 1u << i;
+            if (Vector3.DistanceSquared(Vector3.Clamp(centre, box.Min, box.Max), centre) > reach * reach) continue;
+            var d = lightDir[i];
+            if (lightColor[i].W > -1.5f && Culling.OutsideCone(centre, new Vector3(d.X, d.Y, d.Z), lightColor[i].W, in box)) continue;
+            mask |= 1u << i;
         }
         return mask;
     }
@@ -514,13 +592,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4.Invert(world, out var inv);
         Rlgl.SetUniformMatrix(v.Normal, inv);
         v.ModelIsIdentity = false;
-        var range = item.Chunk.Ranges[item.Range];
-        if (range.Count == 0) return;
+        if (item.Count == 0) return;
         Rlgl.EnableVertexArray(item.Chunk.Mesh.VaoId);
-        Rlgl.DrawVertexArrayElements(range.Start, range.Count, null);
+        Rlgl.DrawVertexArrayElements(item.Start, item.Count, null);
         drawCalls++;
-        triangles += range.Count / 3;
-        GlFlush.After(range.Count / 3);
+        triangles += item.Count / 3;
+        GlFlush.After(item.Count / 3);
     }
 
     void BindMaterial(MeshVariant v, Material? mat, bool mirrored)
@@ -833,7 +910,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     sealed class NearFirst : IComparer<DrawItem>
     {
         public static readonly NearFirst Instance = new();
-        public int Compare(DrawItem a, DrawItem b) => a.Distance.CompareTo(b.Distance);
+        public int Compare(DrawItem a, DrawItem b) => a.Backdrop != b.Backdrop ? a.Backdrop.CompareTo(b.Backdrop) : a.Distance.CompareTo(b.Distance);
     }
 
     sealed class FarFirst : IComparer<DrawItem>

@@ -50,6 +50,11 @@ public sealed class MeshRenderer : Component
     public bool CastShadows { get; set; } = true;
     /// <summary>Blended materials of higher order draw later, over those of lower order.</summary>
     public int SortingOrder { get; set; }
+    /// <summary>
+    /// The ground the scene stands on: drawn after the other solid things, which mostly cover it, and kept even
+    /// where fog hides everything else, since the sky below the horizon is not the fog's colour.
+    /// </summary>
+    public bool Backdrop { get; set; }
 
     /// <summary>The first material; setting it replaces the first slot (or adds it).</summary>
     public Material? Material

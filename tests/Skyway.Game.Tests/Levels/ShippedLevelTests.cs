@@ -67,6 +67,8 @@ public sealed class ShippedLevelTests
             .Where(r => r.GameObject.Parent?.Parent?.Name != "Elements" && r.GameObject.Parent?.Name != "Elements")
             .Sum(r => r.Mesh!.SubMeshCount);
         Assert.InRange(draws, 1, 48);
+        // Only the ground is the backdrop: drawn last and never cut at the fog, whose colour the sky below the horizon lacks.
+        Assert.Equal(["Ground"], root.GetComponentsInChildren<MeshRenderer>().Where(r => r.Backdrop).Select(r => r.GameObject.Name));
 
         Assert.Equal(level == LevelNumbers.Bonus ? 5 : 1, info.StartPoints.Count);
         if (level == LevelNumbers.Bonus) Assert.Null(info.Finish);

@@ -40,7 +40,7 @@ public static partial class TrackBuilder
             GroundKind.Sea => TrackArt.SeaMaterial(sky.Sea),
             GroundKind.Sand => TrackArt.Sand,
             _ => TrackArt.Meadow,
-        });
+        })!.Backdrop = true;
         var floor = new GameObject("GroundCollider", scenery);
         floor.Transform.Position = new Vector3(centre.X, GroundLevel - (sea ? 6 : 0) - 5, centre.Y);
         floor.AddComponent<BoxCollider>().Size = new Vector3(9000, 10, 9000);
@@ -77,12 +77,13 @@ public static partial class TrackBuilder
         Renderer(scenery, "Clouds", clouds.ToMesh("clouds"), TrackArt.Cloud(sky.Clouds));
     }
 
-    static void Renderer(GameObject parent, string name, Mesh mesh, params Material[] materials)
+    static MeshRenderer? Renderer(GameObject parent, string name, Mesh mesh, params Material[] materials)
     {
-        if (mesh.VertexCount == 0) return;
+        if (mesh.VertexCount == 0) return null;
         var go = new GameObject(name, parent);
         var r = go.AddComponent<MeshRenderer>().Set(mesh, materials);
         r.CastShadows = false;
+        return r;
     }
 
     static (Vector2 Min, Vector2 Max) Footprint(Centreline line)
