@@ -125,9 +125,38 @@ public static class Program
         }
         Console.WriteLine($"window, level {level} driven by the autopilot: {times.Count} frames, median {P(times, 0.5):0.00} ms, p95 {P(times, 0.95):0.00} ms (uncapped)");
         Console.WriteLine($"  medians: update {P(driver.Update, 0.5):0.00} ms, draw {P(driver.Draw, 0.5):0.00} ms, show {P(driver.Show, 0.5):0.00} ms");
+        // Run time per frame moves less than the frame time when other work shares the machine: compare builds by it.
+        var cpu = ThreadCpu.Read();
+        double Spent(Func<string, bool> which) =>
+            cpu.Where(kv => which(kv.Key)).Sum(kv => kv.Value - driver.CpuAtStart.GetValueOrDefault(kv.Key)) / times.Count;
+        if (cpu.Count > 0)
+            Console.WriteLine($"  cpu per frame: main thread {Spent(n => n.StartsWith("main:")):0.00} ms, GL workers {Spent(n => n.Contains(":llvmpipe")):0.00} ms");
         Console.WriteLine($"  last frame: {driver.LastStats}");
         Console.WriteLine($"resident memory {Process.GetCurrentProcess().WorkingSet64 / (1024 * 1024)} MB");
         return 0;
+    }
+
+    /// <summary>Time each thread of this process has run, in ms, by "tid:name" ("main:" for the first); empty off Linux.</summary>
+    static class ThreadCpu
+    {
+        public static Dictionary<string, double> Read()
+        {
+            var result = new Dictionary<string, double>();
+            if (!Directory.Exists("/proc/self/task")) return result;
+            int pid = Environment.ProcessId;
+            foreach (var dir in Directory.GetDirectories("/proc/self/task"))
+            {
+                try
+                {
+                    var tid = Path.GetFileName(dir);
+                    var name = File.ReadAllText(Path.Combine(dir, "comm")).Trim();
+                    var ns = double.Parse(File.ReadAllText(Path.Combine(dir, "schedstat")).Split(' ')[0], CultureInfo.InvariantCulture);
+                    result[tid == pid.ToString(CultureInfo.InvariantCulture) ? "main:" + name : tid + ":" + name] = ns / 1e6;
+                }
+                catch (IOException) { }
+            }
+            return result;
+        }
     }
 
     sealed class MeasuringDriver(double seconds) : Skyway.Game.Harness.IFrameDriver, IDisposable
@@ -138,6 +167,8 @@ public static class Program
         public readonly List<double> Times = new(), Update = new(), Draw = new(), Show = new();
         public Skyway.Desktop.Rendering.RenderStats LastStats;
 
+        /// <summary>Each thread's run time when the first measured frame began.</summary>
+        public Dictionary<string, double> CpuAtStart = new();
         public bool Windowed => true;
         /// <summary>Enough frames are in: the autopilot stops as if the window were closed.</summary>
         public bool Closed => window.ShouldClose || measured >= seconds;
@@ -148,6 +179,7 @@ public static class Program
             window.Frame(runtime, input, 1 / 60f, followFocus: false);
             double ms = frame.Elapsed.TotalMilliseconds;
             if (Skyway.Game.Level.GamePlay.instance is not { gamestart: true } || Skyway.Engine.Timing.Time.TimeScale == 0) return;
+            if (Times.Count == 0) CpuAtStart = ThreadCpu.Read();
             measured += ms / 1000;
             Times.Add(ms);
             Update.Add(window.LastFrameTimes.Update);
