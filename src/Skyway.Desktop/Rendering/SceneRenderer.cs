@@ -266,7 +266,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             bool mirrored = world.GetDeterminant() < 0;
             bool batchable = MergeSmallMeshes && g.Chunks.Length == 1 && MeshBatcher.Accepts(mesh) && box.Size.LengthSquared() <= MeshBatcher.MaxSize * MeshBatcher.MaxSize;
             // Distance to the nearest point of the box: big surfaces around the camera sort as near as they are.
-            float dist = Vector3.Distance(Vector3.Clamp(camPos, box.Min, box.Max), camPos);
+            float dist = NearestDistance(in box);
             uint lights = LightsReaching(in box);
             foreach (var chunk in g.Chunks)
             {
@@ -308,6 +308,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     bool BeyondFog(in Bounds box) => Culling.BeyondFog(in box, camPos, camForward, fogFar);
 
+    float NearestDistance(in Bounds box) => Vector3.Distance(Vector3.Clamp(camPos, box.Min, box.Max), camPos);
+
     /// <summary>Queues a solid draw, joined onto the one before when it carries on the same indices in the same way
     /// (a wheel's rim face and lip in one metal, say).</summary>
     void AddOpaque(in DrawItem item)
@@ -347,7 +349,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             uint lights = LightsReaching(in box);
-            float dist = Vector3.Distance(Vector3.Clamp(camPos, box.Min, box.Max), camPos);
+            float dist = NearestDistance(in box);
             if (open && lights == item.Lights && seg.Start - (item.Start + item.Count) <= JoinGap * 3)
             {
                 item.Count = seg.Start + seg.Count - item.Start;
