@@ -61,4 +61,37 @@ public sealed class CentrelineTests
         Assert.True(top.Up.Y < -0.99f, "the loop's top faces down");
         Assert.True(Vector3.Dot(line.At(line.Spans[2].Start + 1).Forward, Vector3.UnitZ) > 0.999f);
     }
+
+    [Fact]
+    public void A_drawn_barrier_keeps_few_samples_on_straights_and_stays_within_a_centimetre_everywhere()
+    {
+        var line = Centreline.Lay(new Vector3(0, 40, 0), 0, [
+            P(PieceKind.Straight, length: 200),
+            P(PieceKind.Curve, angle: 90, radius: 40, dir: 1),
+            P(PieceKind.Slope, length: 80, rise: 8),
+        ], 13);
+        var s = line.Samples;
+        int n = s.Count;
+        // One edge of a barrier: off to the side and up, so the road's roll and pitch count too.
+        var edge = Enumerable.Range(0, n).Select(i => s[i].Position + s[i].Right * 5 + s[i].Up).ToArray();
+        var kept = TrackBuilder.KeptSamples(s, 0, [edge]);
+
+        Assert.Equal(0, kept[0]);
+        Assert.Equal(n - 1, kept[^1]);
+        Assert.True(kept.Length < n / 2, $"{kept.Length} of {n} samples kept");
+        for (int k = 1; k < kept.Length; k++)
+        {
+            int a = kept[k - 1], b = kept[k];
+            Assert.True(s[b].Distance - s[a].Distance <= 40.01f);
+            for (int m = a + 1; m < b; m++)
+            {
+                float t = (s[m].Distance - s[a].Distance) / (s[b].Distance - s[a].Distance);
+                Assert.True(Vector3.Distance(Vector3.Lerp(edge[a], edge[b], t), edge[m]) <= 0.0101f, $"sample {m} left out");
+            }
+        }
+        // The curve keeps its shape: most of its samples stay.
+        var curve = line.Spans[1];
+        int inCurve = kept.Count(i => i > curve.FirstSample && i < curve.LastSample);
+        Assert.True(inCurve > (curve.LastSample - curve.FirstSample) / 2, $"{inCurve} samples kept in the curve");
+    }
 }

@@ -186,16 +186,52 @@ public static partial class TrackBuilder
             outerTop[i] = outer + x.Up * RailHeight;
             outerFoot[i] = outer - x.Up * MathF.Min(deck, 0.05f);
         }
+        // Drawn only (the barrier collides through its boxes), so straights can be a few long quads.
+        var kept = KeptSamples(s, first, [innerFoot, innerTop, outerTop, outerFoot]);
+        Vector3[] Pick(Vector3[] edge) => kept.Select(k => edge[k]).ToArray();
         b.UseSubMesh(SlotRail);
-        Shapes.Strip(b, innerTop, innerFoot, i => -s[first + i].Right * side, 0.25f, 0.02f, 1);
-        Shapes.Strip(b, innerTop, outerTop, i => s[first + i].Up, 0.25f, 0, 0.02f);
-        Shapes.Strip(b, outerTop, outerFoot, i => s[first + i].Right * side, 0.25f, 0.02f, 1);
+        Shapes.Strip(b, Pick(innerTop), Pick(innerFoot), i => -s[first + kept[i]].Right * side, 0.25f, 0.02f, 1);
+        Shapes.Strip(b, Pick(innerTop), Pick(outerTop), i => s[first + kept[i]].Up, 0.25f, 0, 0.02f);
+        Shapes.Strip(b, Pick(outerTop), Pick(outerFoot), i => s[first + kept[i]].Right * side, 0.25f, 0.02f, 1);
         if (capStart)
         {
             var f0 = s[first].Forward;
             b.AddQuad(innerTop[0], outerTop[0], outerFoot[0], innerFoot[0], -f0, new(0, 0), new(0.1f, 0), new(0.1f, 1), new(0, 1));
             var f1 = s[last].Forward;
             b.AddQuad(innerTop[n - 1], outerTop[n - 1], outerFoot[n - 1], innerFoot[n - 1], f1, new(0, 0), new(0.1f, 0), new(0.1f, 1), new(0, 1));
+        }
+    }
+
+    const float StripTolerance = 0.01f, StripMaxLength = 40f;
+
+    /// <summary>
+    /// The samples a drawn strip keeps: both ends, and each one whose leaving out would move one of its edges by
+    /// more than a centimetre or stretch a quad past 40 m.
+    /// </summary>
+    internal static int[] KeptSamples(IReadOnlyList<TrackSample> s, int first, Vector3[][] edges)
+    {
+        int n = edges[0].Length;
+        var kept = new List<int> { 0 };
+        for (int k = 0; k < n - 1;)
+        {
+            int j = k + 1;
+            while (j + 1 < n && s[first + j + 1].Distance - s[first + k].Distance <= StripMaxLength && Straight(k, j + 1)) j++;
+            kept.Add(j);
+            k = j;
+        }
+        return kept.ToArray();
+
+        bool Straight(int k, int j)
+        {
+            float d0 = s[first + k].Distance, span = s[first + j].Distance - d0;
+            if (span <= 0) return false;
+            for (int m = k + 1; m < j; m++)
+            {
+                float t = (s[first + m].Distance - d0) / span;
+                foreach (var e in edges)
+                    if (Vector3.DistanceSquared(Vector3.Lerp(e[k], e[j], t), e[m]) > StripTolerance * StripTolerance) return false;
+            }
+            return true;
         }
     }
 
