@@ -16,14 +16,23 @@ internal static class Culling
     public static float FogFar(FogMode mode, float end, float density) =>
         mode == FogMode.Exponential ? (density > 0 ? MathF.Log(1000) / density : float.PositiveInfinity) : end;
 
-    /// <summary>Whether every point of the box lies further than <paramref name="fogFar"/> along the view.</summary>
-    public static bool BeyondFog(in Bounds box, Vector3 camPos, Vector3 camForward, float fogFar)
+    /// <summary>Whether every point of the box lies on the outer side of the plane (xyz·p + w &lt; 0).</summary>
+    public static bool Outside(Vector4 plane, in Bounds box)
     {
+        var c = box.Center;
         var e = box.Extents;
-        float nearest = Vector3.Dot(box.Center - camPos, camForward)
-            - (MathF.Abs(camForward.X) * e.X + MathF.Abs(camForward.Y) * e.Y + MathF.Abs(camForward.Z) * e.Z);
-        return nearest > fogFar;
+        float d = plane.X * c.X + plane.Y * c.Y + plane.Z * c.Z + plane.W;
+        float r = MathF.Abs(plane.X) * e.X + MathF.Abs(plane.Y) * e.Y + MathF.Abs(plane.Z) * e.Z;
+        return d + r < 0;
     }
+
+    /// <summary>The plane across the view where the fog is complete, facing the camera.</summary>
+    public static Vector4 FogPlane(Vector3 camPos, Vector3 camForward, float fogFar) =>
+        new(-camForward, Vector3.Dot(camForward, camPos) + fogFar);
+
+    /// <summary>Whether every point of the box lies further than <paramref name="fogFar"/> along the view.</summary>
+    public static bool BeyondFog(in Bounds box, Vector3 camPos, Vector3 camForward, float fogFar) =>
+        Outside(FogPlane(camPos, camForward, fogFar), in box);
 
     /// <summary>
     /// Whether the sphere round the box lies wholly outside a spot's outer cone or behind its lamp, where the

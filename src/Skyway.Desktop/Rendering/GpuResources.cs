@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Bounds = Skyway.Engine.Rendering.Bounds;
 using EngineMesh = Skyway.Engine.Rendering.Mesh;
 using EngineTexture = Skyway.Engine.Rendering.Texture2D;
 
@@ -9,7 +10,7 @@ namespace Skyway.Desktop.Rendering;
 internal readonly record struct GpuRange(int SubMesh, int Start, int Count);
 
 /// <summary>A run of a range's triangles that lie close together, and the box they fill (mesh space).</summary>
-internal readonly record struct GpuSegment(int Start, int Count, Skyway.Engine.Rendering.Bounds Box);
+internal readonly record struct GpuSegment(int Start, int Count, Bounds Box);
 
 /// <summary>One vertex array on the GPU: 16-bit indices, so at most 65,535 vertices.</summary>
 internal sealed class GpuChunk
@@ -230,11 +231,11 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             list.Clear();
             int start = ranges[r].Start, end = ranges[r].Start + ranges[r].Count;
-            var box = Skyway.Engine.Rendering.Bounds.Empty;
+            var box = Bounds.Empty;
             int from = start;
             for (int i = start; i < end; i += 3)
             {
-                var tri = Skyway.Engine.Rendering.Bounds.Empty.Encapsulate(pos[indices[i]]).Encapsulate(pos[indices[i + 1]]).Encapsulate(pos[indices[i + 2]]);
+                var tri = Bounds.Empty.Encapsulate(pos[indices[i]]).Encapsulate(pos[indices[i + 1]]).Encapsulate(pos[indices[i + 2]]);
                 var grown = box.Encapsulate(tri);
                 int count = (i - from) / 3;
                 var g = grown.Size;

@@ -61,8 +61,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     uint boundTexture;
     int cullState = -1;
     Vector3 camPos, camRight, camUp, camForward;
-    /// <summary>How far along the view the fog is complete this frame.</summary>
-    float fogFar;
+    /// <summary>Where along the view the fog is complete this frame.</summary>
+    Vector4 fogPlane;
     Matrix4x4 viewProj;
 
     public FontSet Fonts { get; }
@@ -170,7 +170,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
 
-        fogFar = Culling.FogFar(RenderSettings.FogMode, RenderSettings.FogEnd, RenderSettings.FogDensity);
+        fogPlane = Culling.FogPlane(camPos, camForward,
+            Culling.FogFar(RenderSettings.FogMode, RenderSettings.FogEnd, RenderSettings.FogDensity));
         PickLights();
         Collect(rt);
         frameNumber++;
@@ -303,10 +304,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Whether fog turns the material wholly into the fog's colour far enough off (solid or adding light).</summary>
-    static bool FogHides(Material? mat) =>
-        RenderSettings.Fog && (mat is null or { Fog: true }) && mat is not { IsBlended: true, Additive: false };
+    static bool FogHides(Material? mat) => Fogged(mat) && mat is not { IsBlended: true, Additive: false };
 
-    bool BeyondFog(in Bounds box) => Culling.BeyondFog(in box, camPos, camForward, fogFar);
+    static bool Fogged(Material? mat) => RenderSettings.Fog && mat is null or { Fog: true };
+
+    bool BeyondFog(in Bounds box) => Culling.Outside(fogPlane, in box);
 
     float NearestDistance(in Bounds box) => Vector3.Distance(Vector3.Clamp(camPos, box.Min, box.Max), camPos);
 
@@ -382,15 +384,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     bool Visible(in Bounds b)
     {
-        var c = b.Center;
-        var e = b.Extents;
         for (int i = 0; i < 6; i++)
-        {
-            var p = planes[i];
-            float d = p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
-            float r = MathF.Abs(p.X) * e.X + MathF.Abs(p.Y) * e.Y + MathF.Abs(p.Z) * e.Z;
-            if (d + r < 0) return false;
-        }
+            if (Culling.Outside(planes[i], in b)) return false;
         return true;
     }
 
@@ -428,7 +423,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if ((mat?.Specular ?? 0) > 0) parts |= MeshVariant.Parts.Specular;
             if ((lights & ((1u << lightCount) - 1)) != 0) parts |= MeshVariant.Parts.Lights;
         }
-        if (RenderSettings.Fog && mat is null or { Fog: true })
+        if (Fogged(mat))
         {
             parts |= MeshVariant.Parts.Fogged;
             if (RenderSettings.FogMode == FogMode.Exponential) parts |= MeshVariant.Parts.FogExponential;
