@@ -80,10 +80,70 @@ public static partial class TrackBuilder
     static MeshRenderer? Renderer(GameObject parent, string name, Mesh mesh, params Material[] materials)
     {
         if (mesh.VertexCount == 0) return null;
+        OrderByPlace(mesh, materials);
         var go = new GameObject(name, parent);
         var r = go.AddComponent<MeshRenderer>().Set(mesh, materials);
         r.CastShadows = false;
         return r;
+    }
+
+    /// <summary>Side of the ground squares that <see cref="OrderByPlace"/> keeps together.</summary>
+    internal const float PlaceCell = 50;
+
+    /// <summary>
+    /// Puts each solid sub-mesh's triangles in order of the ground square they stand on, neighbouring squares
+    /// together. The renderer cuts a level-wide mesh into runs of triangles in index order and skips the runs out
+    /// of view, so things placed at random all over the level would put the whole level in every run. Triangles in
+    /// one square keep their order; see-through ones are left alone, as their order is the order they blend in.
+    /// </summary>
+    internal static void OrderByPlace(Mesh mesh, IReadOnlyList<Material> materials)
+    {
+        if (mesh.SubMeshCount == 0 || materials.Count == 0) return;
+        var verts = mesh.Vertices;
+        var min = mesh.Bounds.Min;
+        var lists = new int[mesh.SubMeshCount][];
+        bool changed = false;
+        for (int s = 0; s < lists.Length; s++)
+        {
+            var tris = mesh.GetTriangles(s);
+            lists[s] = tris;
+            if (materials[Math.Min(s, materials.Count - 1)].IsBlended || tris.Length <= 3) continue;
+            int n = tris.Length / 3;
+            var keys = new ulong[n];
+            var order = new int[n];
+            for (int t = 0; t < n; t++)
+            {
+                var c = (verts[tris[3 * t]] + verts[tris[3 * t + 1]] + verts[tris[3 * t + 2]]) / 3;
+                uint cx = (uint)Math.Clamp((c.X - min.X) / PlaceCell, 0, ushort.MaxValue);
+                uint cz = (uint)Math.Clamp((c.Z - min.Z) / PlaceCell, 0, ushort.MaxValue);
+                // Interleaved bits: squares close in the order are close on the ground; the index keeps the sort stable.
+                keys[t] = ((ulong)(Interleave(cx) | Interleave(cz) << 1) << 32) | (uint)t;
+                order[t] = t;
+            }
+            Array.Sort(keys, order);
+            var sorted = new int[tris.Length];
+            for (int t = 0; t < n; t++)
+            {
+                int from = order[t];
+                sorted[3 * t] = tris[3 * from];
+                sorted[3 * t + 1] = tris[3 * from + 1];
+                sorted[3 * t + 2] = tris[3 * from + 2];
+                changed |= from != t;
+            }
+            lists[s] = sorted;
+        }
+        if (changed) mesh.SetSubMeshes(lists);
+    }
+
+    /// <summary>The low 16 bits of v spread to the even bits.</summary>
+    static uint Interleave(uint v)
+    {
+        v &= 0xFFFF;
+        v = (v | v << 8) & 0x00FF00FF;
+        v = (v | v << 4) & 0x0F0F0F0F;
+        v = (v | v << 2) & 0x33333333;
+        v = (v | v << 1) & 0x55555555;
+        return v;
     }
 
     static (Vector2 Min, Vector2 Max) Footprint(Centreline line)
