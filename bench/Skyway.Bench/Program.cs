@@ -12,6 +12,8 @@ namespace Skyway.Bench;
 /// headless [SECONDS] [LEVEL] [phases]: simulate a level with no window and print simulated seconds per wall
 /// second and where each car ended; with "phases", also the time Jitter spent in each part of its steps.
 /// window [SECONDS] [LEVEL]: run it in the window and print the median and 95th-percentile frame time.
+/// still [FRAMES] [LEVEL] [AT]: drive AT frames into the run, then draw that one moment FRAMES times: the same
+/// picture every frame, so two builds compare by their drawing alone.
 /// </summary>
 public static class Program
 {
@@ -24,8 +26,9 @@ public static class Program
         {
             case "headless": return Headless(seconds, level, args.Length > 3 && args[3] == "phases");
             case "window": return Window(seconds, level);
+            case "still": return Still((int)seconds, level, args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 600);
             default:
-                Console.Error.WriteLine("usage: Skyway.Bench headless [SECONDS] [LEVEL] [phases] | window [SECONDS] [LEVEL]");
+                Console.Error.WriteLine("usage: Skyway.Bench headless [SECONDS] [LEVEL] [phases] | window [SECONDS] [LEVEL] | still [FRAMES] [LEVEL] [AT]");
                 return 2;
         }
     }
@@ -134,6 +137,62 @@ public static class Program
         Console.WriteLine($"  last frame: {driver.LastStats}");
         Console.WriteLine($"resident memory {Process.GetCurrentProcess().WorkingSet64 / (1024 * 1024)} MB");
         return 0;
+    }
+
+    /// <summary>The autopilot drives to one moment of the run, which is then drawn again and again.</summary>
+    static int Still(int frames, int level, int at)
+    {
+        using var driver = new StillDriver(frames, at);
+        Skyway.Game.Harness.Autopilot.Run(level, driver);
+        if (driver.Times.Count == 0)
+        {
+            Console.Error.WriteLine($"the run ended before frame {at}");
+            return 1;
+        }
+        var times = driver.Times;
+        times.Sort();
+        Console.WriteLine($"still, level {level} at frame {at}: {times.Count} frames, median {times[times.Count / 2]:0.00} ms");
+        Console.WriteLine($"  cpu per frame: main thread {driver.MainCpu / times.Count:0.00} ms, GL workers {driver.WorkerCpu / times.Count:0.00} ms");
+        Console.WriteLine($"  {driver.Stats}");
+        return 0;
+    }
+
+    sealed class StillDriver(int frames, int at) : Skyway.Game.Harness.IFrameDriver, IDisposable
+    {
+        readonly GameWindow window = new(capFrameRate: false);
+        int driven;
+        bool done;
+        public readonly List<double> Times = new();
+        public double MainCpu, WorkerCpu;
+        public Skyway.Desktop.Rendering.RenderStats Stats;
+        public bool Windowed => true;
+        public bool Closed => done || window.ShouldClose;
+
+        public void RunFrame(Skyway.Engine.Scenes.GameRuntime runtime, InputFrame input)
+        {
+            window.Frame(runtime, input, 1 / 60f, followFocus: false);
+            if (Skyway.Game.Level.GamePlay.instance is not { gamestart: true } || ++driven < at) return;
+            // A few frames first, so the frames measured find every shader built and every buffer sized.
+            for (int i = 0; i < 30; i++) window.Redraw(runtime);
+            var before = ThreadCpu.Read();
+            for (int i = 0; i < frames; i++)
+            {
+                var t = window.Redraw(runtime);
+                Times.Add(t.Draw + t.Show);
+            }
+            foreach (var (name, ms) in ThreadCpu.Read())
+            {
+                double spent = ms - before.GetValueOrDefault(name);
+                if (name.StartsWith("main:", StringComparison.Ordinal)) MainCpu += spent;
+                else if (name.Contains(":llvmpipe", StringComparison.Ordinal)) WorkerCpu += spent;
+            }
+            Stats = window.LastRenderStats;
+            done = true;
+        }
+
+        public void Screenshot(Skyway.Engine.Scenes.GameRuntime runtime, string path) => window.Screenshot(runtime, path);
+
+        public void Dispose() => window.Dispose();
     }
 
     /// <summary>Time each thread of this process has run, in ms, by "tid:name" ("main:" for the first); empty off Linux.</summary>

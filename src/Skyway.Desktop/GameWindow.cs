@@ -81,6 +81,17 @@ public sealed class GameWindow : IDisposable
 
     public RenderStats LastRenderStats => renderer.LastFrame;
 
+    /// <summary>Draws the current state again without running the game (to time drawing one moment).</summary>
+    public FrameTimes Redraw(GameRuntime rt)
+    {
+        long start = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        renderer.Draw(rt);
+        long drawn = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        return LastFrameTimes = new FrameTimes(0, Ms(start, drawn), Ms(drawn, Stopwatch.GetTimestamp()));
+    }
+
     /// <summary>Draws the current state once more and saves it as PNG.</summary>
     public void Screenshot(GameRuntime rt, string path)
     {
