@@ -88,7 +88,7 @@ public static partial class TrackBuilder
     }
 
     /// <summary>Side of the ground squares that <see cref="OrderByPlace"/> keeps together.</summary>
-    internal const float PlaceCell = 50;
+    const float PlaceCell = 50;
 
     /// <summary>
     /// Puts each solid sub-mesh's triangles in order of the ground square they stand on, neighbouring squares
@@ -110,21 +110,19 @@ public static partial class TrackBuilder
             if (materials[Math.Min(s, materials.Count - 1)].IsBlended || tris.Length <= 3) continue;
             int n = tris.Length / 3;
             var keys = new ulong[n];
-            var order = new int[n];
             for (int t = 0; t < n; t++)
             {
                 var c = (verts[tris[3 * t]] + verts[tris[3 * t + 1]] + verts[tris[3 * t + 2]]) / 3;
                 uint cx = (uint)Math.Clamp((c.X - min.X) / PlaceCell, 0, ushort.MaxValue);
                 uint cz = (uint)Math.Clamp((c.Z - min.Z) / PlaceCell, 0, ushort.MaxValue);
-                // Interleaved bits: squares close in the order are close on the ground; the index keeps the sort stable.
+                // Interleaved bits: squares close in the order are close on the ground; the index below them keeps the sort stable.
                 keys[t] = ((ulong)(Interleave(cx) | Interleave(cz) << 1) << 32) | (uint)t;
-                order[t] = t;
             }
-            Array.Sort(keys, order);
+            Array.Sort(keys);
             var sorted = new int[tris.Length];
             for (int t = 0; t < n; t++)
             {
-                int from = order[t];
+                int from = (int)(uint)keys[t];
                 sorted[3 * t] = tris[3 * from];
                 sorted[3 * t + 1] = tris[3 * from + 1];
                 sorted[3 * t + 2] = tris[3 * from + 2];
