@@ -129,11 +129,8 @@ public static class Program
         Console.WriteLine($"window, level {level} driven by the autopilot: {times.Count} frames, median {P(times, 0.5):0.00} ms, p95 {P(times, 0.95):0.00} ms (uncapped)");
         Console.WriteLine($"  medians: update {P(driver.Update, 0.5):0.00} ms, draw {P(driver.Draw, 0.5):0.00} ms, show {P(driver.Show, 0.5):0.00} ms");
         // Run time per frame moves less than the frame time when other work shares the machine: compare builds by it.
-        var cpu = ThreadCpu.Read();
-        double Spent(Func<string, bool> which) =>
-            cpu.Where(kv => which(kv.Key)).Sum(kv => kv.Value - driver.CpuAtStart.GetValueOrDefault(kv.Key)) / times.Count;
-        if (cpu.Count > 0)
-            Console.WriteLine($"  cpu per frame: main thread {Spent(n => n.StartsWith("main:")):0.00} ms, GL workers {Spent(n => n.Contains(":llvmpipe")):0.00} ms");
+        if (ThreadCpu.Since(driver.CpuAtStart) is var (main, workers) && main > 0)
+            Console.WriteLine($"  cpu per frame: main thread {main / times.Count:0.00} ms, GL workers {workers / times.Count:0.00} ms");
         Console.WriteLine($"  last frame: {driver.LastStats}");
         Console.WriteLine($"resident memory {Process.GetCurrentProcess().WorkingSet64 / (1024 * 1024)} MB");
         return 0;
@@ -180,12 +177,7 @@ public static class Program
                 var t = window.Redraw(runtime);
                 Times.Add(t.Draw + t.Show);
             }
-            foreach (var (name, ms) in ThreadCpu.Read())
-            {
-                double spent = ms - before.GetValueOrDefault(name);
-                if (name.StartsWith("main:", StringComparison.Ordinal)) MainCpu += spent;
-                else if (name.Contains(":llvmpipe", StringComparison.Ordinal)) WorkerCpu += spent;
-            }
+            (MainCpu, WorkerCpu) = ThreadCpu.Since(before);
             Stats = window.LastRenderStats;
             done = true;
         }
@@ -215,6 +207,19 @@ public static class Program
                 catch (IOException) { }
             }
             return result;
+        }
+
+        /// <summary>Run time of the main thread and of software GL's workers since <paramref name="before"/>, in ms.</summary>
+        public static (double Main, double Workers) Since(Dictionary<string, double> before)
+        {
+            double main = 0, workers = 0;
+            foreach (var (name, ms) in Read())
+            {
+                double spent = ms - before.GetValueOrDefault(name);
+                if (name.StartsWith("main:", StringComparison.Ordinal)) main += spent;
+                else if (name.Contains(":llvmpipe", StringComparison.Ordinal)) workers += spent;
+            }
+            return (main, workers);
         }
     }
 

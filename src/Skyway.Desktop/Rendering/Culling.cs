@@ -26,13 +26,10 @@ internal static class Culling
         return d + r < 0;
     }
 
-    /// <summary>The plane across the view where the fog is complete, facing the camera.</summary>
+    /// <summary>The plane across the view where the fog is complete, facing the camera: a box wholly outside it
+    /// (<see cref="Outside"/>) lies further along the view than the fog's end.</summary>
     public static Vector4 FogPlane(Vector3 camPos, Vector3 camForward, float fogFar) =>
         new(-camForward, Vector3.Dot(camForward, camPos) + fogFar);
-
-    /// <summary>Whether every point of the box lies further than <paramref name="fogFar"/> along the view.</summary>
-    public static bool BeyondFog(in Bounds box, Vector3 camPos, Vector3 camForward, float fogFar) =>
-        Outside(FogPlane(camPos, camForward, fogFar), in box);
 
     /// <summary>
     /// Whether the sphere round the box lies wholly outside a spot's outer cone or behind its lamp, where the

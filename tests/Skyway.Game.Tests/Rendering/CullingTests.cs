@@ -50,7 +50,7 @@ public class CullingTests
     public void A_box_is_hidden_by_linear_fog_only_when_all_of_it_lies_past_the_end(float z, float size, bool hidden)
     {
         float far = Culling.FogFar(FogMode.Linear, 520, 0);
-        Assert.Equal(hidden, Culling.BeyondFog(Box(0, 0, z, size), Vector3.Zero, Vector3.UnitZ, far));
+        Assert.Equal(hidden, Culling.Outside(Culling.FogPlane(Vector3.Zero, Vector3.UnitZ, far), Box(0, 0, z, size)));
     }
 
     [Fact]
