@@ -73,6 +73,13 @@ internal static class ShaderSource
         uniform vec4 lightDir[8];    // direction of travel, cos of the inner cone
         out vec4 finalColor;
 
+        // x^n for a highlight as exp(n ln x), with ln x ~ t - t^2/2 (t = x - 1): one exp2 instead of pow's log and
+        // exp on every lit pixel, within a level of 255 of pow for every shininess we use.
+        float shine(float x, float n) {
+            float t = x - 1.0;
+            return exp2(n * 1.442695 * t * (1.0 - 0.5 * t));
+        }
+
         void main() {
         #if VERTEX_COLOR
             vec4 albedo = colDiffuse * vColor;
@@ -96,7 +103,7 @@ internal static class ShaderSource
         #if SPECULAR
                 if (matParams.z > 0.0) {
                     v = normalize(camPos - vPos);
-                    if (ndl > 0.0) specular += sunColor * matParams.z * pow(max(dot(n, normalize(sunToward + v)), 0.0), matParams.w);
+                    if (ndl > 0.0) specular += sunColor * matParams.z * shine(max(dot(n, normalize(sunToward + v)), 0.0), matParams.w);
                 }
         #endif
         #if LIGHTS
@@ -117,7 +124,7 @@ internal static class ShaderSource
                     light += lightColor[i].rgb * (nl * fall);
         #if SPECULAR
                     if (matParams.z > 0.0 && nl > 0.0)
-                        specular += lightColor[i].rgb * fall * matParams.z * pow(max(dot(n, normalize(l + v)), 0.0), matParams.w);
+                        specular += lightColor[i].rgb * fall * matParams.z * shine(max(dot(n, normalize(l + v)), 0.0), matParams.w);
         #endif
                 }
         #endif
