@@ -382,6 +382,49 @@ public sealed class MeshBuilder
         return b.ToMesh("torus");
     }
 
+    /// <summary>
+    /// A solid turned about the axis from a profile of (radius, height) points listed down its outside from the top,
+    /// so the surface faces left of the way the profile runs. Each step of the profile is a band with its own
+    /// normals (a crisp edge between bands) that stays smooth around; a step from or to the axis closes it.
+    /// </summary>
+    public static Mesh Lathe(IReadOnlyList<Vector2> profile, int segments = 16, Axis axis = Axis.Y)
+    {
+        segments = Math.Max(3, segments);
+        var b = new MeshBuilder();
+        int Ring(Vector2 p, Vector2 n2, float v)
+        {
+            int first = b.VertexCount;
+            for (int j = 0; j <= segments; j++)
+            {
+                float a = MathF.Tau * j / segments, c = MathF.Cos(a), s = MathF.Sin(a);
+                b.AddVertex(new Vector3(p.X * c, p.Y, p.X * s), new Vector3(n2.X * c, n2.Y, n2.X * s), new(j / (float)segments, v));
+            }
+            return first;
+        }
+        const float OnAxis = 1e-5f;
+        for (int k = 0; k + 1 < profile.Count; k++)
+        {
+            Vector2 p0 = profile[k], p1 = profile[k + 1], d = p1 - p0;
+            if (d.LengthSquared() < 1e-12f || (p0.X < OnAxis && p1.X < OnAxis)) continue;
+            var n2 = Vector2.Normalize(new Vector2(-d.Y, d.X));
+            float v0 = k / (float)(profile.Count - 1), v1 = (k + 1) / (float)(profile.Count - 1);
+            if (p0.X < OnAxis || p1.X < OnAxis)
+            {
+                // A cap or a cone's tip: one fan round the point on the axis.
+                var (tip, rim, vt, vr) = p0.X < OnAxis ? (p0, p1, v0, v1) : (p1, p0, v1, v0);
+                int ring = Ring(rim, n2, vr);
+                int apex = b.AddVertex(new Vector3(0, tip.Y, 0), new Vector3(0, n2.Y >= 0 ? 1 : -1, 0), new(0.5f, vt));
+                for (int j = 0; j < segments; j++)
+                    b.AddTriangle(apex, ring + j, ring + j + 1, b.normals[ring + j] + b.normals[ring + j + 1]);
+                continue;
+            }
+            int r0 = Ring(p0, n2, v0), r1 = Ring(p1, n2, v1);
+            for (int j = 0; j < segments; j++)
+                b.AddQuad(r0 + j, r0 + j + 1, r1 + j + 1, r1 + j, b.normals[r0 + j] + b.normals[r0 + j + 1]);
+        }
+        return b.ToMesh("lathe").Rotated(AxisRotation(axis));
+    }
+
     // ------------------------------------------------------------------ ribbons (road pieces)
 
     /// <summary>

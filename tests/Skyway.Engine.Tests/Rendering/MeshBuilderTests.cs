@@ -5,7 +5,7 @@ namespace Skyway.Engine.Tests.Rendering;
 
 public sealed class MeshBuilderTests
 {
-    public static TheoryData<string> ClosedShapes => new() { "box", "box-offset", "cylinder-y", "cylinder-x", "cylinder-z", "flat-cylinder", "sphere", "flat-sphere", "wedge", "wheel", "torus" };
+    public static TheoryData<string> ClosedShapes => new() { "box", "box-offset", "cylinder-y", "cylinder-x", "cylinder-z", "flat-cylinder", "sphere", "flat-sphere", "wedge", "wheel", "torus", "lathe", "lathe-x" };
 
     static Mesh Make(string name) => name switch
     {
@@ -20,6 +20,9 @@ public sealed class MeshBuilderTests
         "wedge" => MeshBuilder.Wedge(new Vector3(4, 2, 6)),
         "wheel" => MeshBuilder.Wheel(0.4f, 0.3f, 12),
         "torus" => MeshBuilder.Torus(3, 0.5f, 16, 8),
+        // A cone's tip, a band, a step in and a flat base: every kind of band the profile can make.
+        "lathe" => MeshBuilder.Lathe([new(0, 2), new(1, 1), new(1, -0.5f), new(0.8f, -1), new(0, -1)], 10),
+        "lathe-x" => MeshBuilder.Lathe([new(0, 0.5f), new(0.6f, 0.5f), new(0.6f, -0.5f), new(0, -0.5f)], 12, Axis.X),
         _ => throw new ArgumentException(name),
     };
 

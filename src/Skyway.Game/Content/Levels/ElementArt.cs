@@ -344,14 +344,12 @@ internal static class ElementArt
         fx.SetActive(false);
     }
 
-    static readonly Lazy<Mesh> CoinMesh = new(() =>
-    {
-        var b = new MeshBuilder();
-        b.Add(MeshBuilder.Cylinder(0.75f, 0.16f, 20, Axis.Z), Matrix4x4.Identity);
-        b.Add(MeshBuilder.Torus(0.62f, 0.07f, 20, 6), Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, 0.08f));
-        b.Add(MeshBuilder.Torus(0.62f, 0.07f, 20, 6), Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, -0.08f));
-        return b.ToMesh("coin");
-    });
+    // A disc with a raised rim on both faces, turned in one piece: rows of coins are on screen most of a race.
+    static readonly Lazy<Mesh> CoinMesh = new(() => MeshBuilder.Lathe(
+    [
+        new(0, 0.07f), new(0.56f, 0.07f), new(0.62f, 0.14f), new(0.75f, 0.14f),
+        new(0.75f, -0.14f), new(0.62f, -0.14f), new(0.56f, -0.07f), new(0, -0.07f),
+    ], 20, Axis.Z));
 
     static readonly Lazy<Mesh> NitroMesh = new(() =>
     {
