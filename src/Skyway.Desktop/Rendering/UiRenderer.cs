@@ -301,9 +301,16 @@ public sealed class UiRenderer : IDisposable
         return new Rect(r.X, r.Y + (r.Height - h) / 2, r.Width, h);
     }
 
-    static int Segments(float radius) => Math.Clamp((int)(radius / 3) + 2, 2, 12);
+    // Curves get as many points as keep each chord within a quarter pixel of the true edge (the fringe hides
+    // the rest): every triangle here costs software GL as much as one of the world's.
+    const float ChordError = 0.25f;
 
-    static int EllipseSegments(Rect r) => Math.Clamp((int)((r.Width + r.Height) * 0.33f), 16, 96);
+    static float StepFor(float radius) => 2 * MathF.Acos(1 - MathF.Min(ChordError / MathF.Max(radius, ChordError), 1));
+
+    /// <summary>Points per quarter turn of a rounded corner.</summary>
+    static int Segments(float radius) => Math.Clamp((int)MathF.Ceiling(MathF.PI / 2 / StepFor(radius)), 1, 12);
+
+    static int EllipseSegments(Rect r) => Math.Clamp((int)MathF.Ceiling(MathF.Tau / StepFor(MathF.Max(r.Width, r.Height) / 2)), 12, 96);
 
     int Box(Rect r, Vector2[] into)
     {
