@@ -624,7 +624,7 @@ internal static class ElementArt
     {
         float radius = data.Road.Width / 2 + 1.2f;
         var ring = Cached("loop-ring-" + Cm(radius), () =>
-            MeshBuilder.Torus(radius, 0.38f, 40, 8).Transformed(Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, radius - 0.4f, 0)));
+            MeshBuilder.Torus(radius, 0.38f, 32, 6).Transformed(Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, radius - 0.4f, 0)));
         var glow = Glow(Color.Lerp(data.Accent, Color.White, 0.25f));
         Show(Child(go, "EntryRing", Vector3.Zero), ring, glow).CastShadows = false;
         if (!place.Links.TryGetValue("respawnPoint", out var exit)) return;
