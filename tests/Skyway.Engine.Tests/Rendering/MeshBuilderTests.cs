@@ -69,6 +69,20 @@ public sealed class MeshBuilderTests
         Assert.Equal(2f, box.UV.Max(uv => uv.Y)); // the 4 m side at half a tile per metre
     }
 
+    [Theory]
+    [InlineData(Axis.X, 0)]
+    [InlineData(Axis.Y, 1)]
+    [InlineData(Axis.Z, 2)]
+    public void Lathe_turns_its_profile_about_the_asked_axis(Axis axis, int along)
+    {
+        // A disc 1.2 across and 0.4 thick: the thickness lies along the axis, the width across it.
+        var disc = MeshBuilder.Lathe([new(0, 0.2f), new(0.6f, 0.2f), new(0.6f, -0.2f), new(0, -0.2f)], 24, axis);
+        var size = disc.Bounds.Size;
+        for (int i = 0; i < 3; i++)
+            Assert.Equal(i == along ? 0.4f : 1.2f, i switch { 0 => size.X, 1 => size.Y, _ => size.Z }, 2);
+        Assert.Equal(24 * 4, disc.TriangleCount); // two caps and one band
+    }
+
     [Fact]
     public void Wheel_keeps_tyre_and_rim_in_separate_slots_and_spins_about_x()
     {
