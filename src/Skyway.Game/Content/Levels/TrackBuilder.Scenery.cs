@@ -388,7 +388,8 @@ public static partial class TrackBuilder
             float top = y + proto.Bounds.Max.Y * scale;
             if (top > near.Headroom(p, data.Road.Width + 12, data.Road.Thickness + 4)) continue;
             var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rng.NextSingle() * MathF.Tau);
-            b.Add(proto, Shapes.Place(new Vector3(p.X, y - 0.4f, p.Y), rot, scale));
+            var mesh = near.Nearest(p).Distance > FarTreeFromRoad ? FarTreeMeshes[kind].Value : proto;
+            b.Add(mesh, Shapes.Place(new Vector3(p.X, y - 0.4f, p.Y), rot, scale));
             placed++;
         }
     }
@@ -494,10 +495,11 @@ public static partial class TrackBuilder
     // ------------------------------------------------------------------ shared prototypes
 
     static readonly Lazy<Mesh>[] TreeMeshes = [new(() => Conifer()), new(() => Broadleaf()), new(() => Palm())];
+    static readonly Lazy<Mesh>[] FarTreeMeshes = [new(() => Conifer(true)), new(() => Broadleaf(true)), new(() => Palm(true))];
     static readonly Lazy<Mesh>[] RockMeshes = [new(() => RockMesh(3)), new(() => RockMesh(17)), new(() => RockMesh(29))];
     static readonly Lazy<Mesh>[] CloudMeshes = [new(() => CloudMesh(5)), new(() => CloudMesh(11)), new(() => CloudMesh(23))];
 
-    static void Cone(MeshBuilder b, Vector3 baseCentre, float radius, float height, int segments, Color color, float phase = 0)
+    static void Cone(MeshBuilder b, Vector3 baseCentre, float radius, float height, int segments, Color color, float phase = 0, bool underside = true)
     {
         var tip = baseCentre + Vector3.UnitY * height;
         for (int i = 0; i < segments; i++)
@@ -509,48 +511,53 @@ public static partial class TrackBuilder
             if (Vector3.Dot(n, p0 - baseCentre) < 0) n = -n;
             int ia = b.AddVertex(p0, n, default, color), ib = b.AddVertex(p1, n, default, color), ic = b.AddVertex(tip, n, default, color);
             b.AddTriangle(ia, ib, ic, n);
+            if (!underside) continue;
             int ba = b.AddVertex(p0, -Vector3.UnitY, default, color), bb = b.AddVertex(p1, -Vector3.UnitY, default, color);
             int bc = b.AddVertex(baseCentre, -Vector3.UnitY, default, color);
             b.AddTriangle(ba, bb, bc, -Vector3.UnitY);
         }
     }
 
-    static void Trunk(MeshBuilder b, float radius, float height, Vector3 lean = default)
+    static void Trunk(MeshBuilder b, float radius, float height, Vector3 lean = default, int sides = 6)
     {
         b.UseSubMesh(0);
-        var m = MeshBuilder.Cylinder(radius, height, 6, Axis.Y, caps: false, flat: true);
+        var m = MeshBuilder.Cylinder(radius, height, sides, Axis.Y, caps: false, flat: true);
         var tilt = lean == default ? Quaternion.Identity : Quaternion.CreateFromYawPitchRoll(0, lean.X, lean.Z);
         b.Add(m, Shapes.Place(Vector3.Transform(Vector3.UnitY * (height / 2), tilt), tilt));
     }
 
-    static Mesh Conifer()
+    // A tree this far from the road is never seen from nearer than about 150 m, some 45 pixels tall at most: its far
+    // build keeps the outline and leaves out what only shows up close (cone undersides, trunk and crown facets).
+    const float FarTreeFromRoad = 160;
+
+    static Mesh Conifer(bool far = false)
     {
         var b = new MeshBuilder();
-        Trunk(b, 0.32f, 2.4f);
+        Trunk(b, 0.32f, 2.4f, sides: far ? 4 : 6);
         b.UseSubMesh(1);
         var green = Color.Hex("#2F6E3A");
-        Cone(b, new Vector3(0, 1.6f, 0), 2.6f, 3.6f, 7, green);
-        Cone(b, new Vector3(0, 3.4f, 0), 2.0f, 3.0f, 7, green * 1.12f, 0.4f);
-        Cone(b, new Vector3(0, 5.0f, 0), 1.3f, 2.6f, 7, green * 1.25f, 0.8f);
-        return b.ToMesh("conifer");
+        Cone(b, new Vector3(0, 1.6f, 0), 2.6f, 3.6f, 7, green, underside: !far);
+        Cone(b, new Vector3(0, 3.4f, 0), 2.0f, 3.0f, 7, green * 1.12f, 0.4f, !far);
+        Cone(b, new Vector3(0, 5.0f, 0), 1.3f, 2.6f, 7, green * 1.25f, 0.8f, !far);
+        return b.ToMesh(far ? "conifer far" : "conifer");
     }
 
-    static Mesh Broadleaf()
+    static Mesh Broadleaf(bool far = false)
     {
         var b = new MeshBuilder();
-        Trunk(b, 0.36f, 3.4f);
+        Trunk(b, 0.36f, 3.4f, sides: far ? 4 : 6);
         b.UseSubMesh(1);
-        var crown = MeshBuilder.Sphere(2.8f, 4, 7, flat: true).Colored(Color.Hex("#4E9E3C"));
+        var crown = MeshBuilder.Sphere(2.8f, far ? 3 : 4, far ? 6 : 7, flat: true).Colored(Color.Hex("#4E9E3C"));
         b.Add(crown, Shapes.Place(new Vector3(0, 4.8f, 0), Quaternion.Identity, new Vector3(1, 0.85f, 1)), [1]);
-        var small = MeshBuilder.Sphere(1.8f, 3, 6, flat: true).Colored(Color.Hex("#5DB044"));
+        var small = MeshBuilder.Sphere(1.8f, far ? 2 : 3, far ? 5 : 6, flat: true).Colored(Color.Hex("#5DB044"));
         b.Add(small, Shapes.Place(new Vector3(1.3f, 6.1f, 0.6f), Quaternion.Identity, 1), [1]);
-        return b.ToMesh("broadleaf");
+        return b.ToMesh(far ? "broadleaf far" : "broadleaf");
     }
 
-    static Mesh Palm()
+    static Mesh Palm(bool far = false)
     {
         var b = new MeshBuilder();
-        Trunk(b, 0.26f, 7.5f, new Vector3(0.12f, 0, 0.08f));
+        Trunk(b, 0.26f, 7.5f, new Vector3(0.12f, 0, 0.08f), far ? 4 : 6);
         var crownAt = Vector3.Transform(new Vector3(0, 7.5f, 0), Quaternion.CreateFromYawPitchRoll(0, 0.12f, 0.08f));
         b.UseSubMesh(1);
         var leaf = Color.Hex("#3FA24A");
@@ -565,7 +572,7 @@ public static partial class TrackBuilder
             FlatTri(b, crownAt, mid + side * 0.7f, mid - side * 0.7f, color);
             FlatTri(b, mid + side * 0.7f, tip, mid - side * 0.7f, color);
         }
-        return b.ToMesh("palm");
+        return b.ToMesh(far ? "palm far" : "palm");
     }
 
     static Mesh RockMesh(int seed)
