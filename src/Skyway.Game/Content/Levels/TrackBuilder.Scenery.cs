@@ -180,11 +180,11 @@ public static partial class TrackBuilder
         }
 
         /// <summary>The tallest a thing standing at p may be without touching the road above it.</summary>
-        public float Headroom(Vector2 p, float reach, float clearance)
-        {
-            var (d, h) = Nearest(p);
-            return d < reach ? h - clearance : float.MaxValue;
-        }
+        public float Headroom(Vector2 p, float reach, float clearance) => Headroom(Nearest(p), reach, clearance);
+
+        /// <summary>The same, from a nearest-road result already found.</summary>
+        public static float Headroom((float Distance, float RoadHeight) nearest, float reach, float clearance) =>
+            nearest.Distance < reach ? nearest.RoadHeight - clearance : float.MaxValue;
     }
 
     /// <summary>A big flat grid; its vertex shades drift gently so the tiled texture does not read as a pattern.</summary>
@@ -386,9 +386,10 @@ public static partial class TrackBuilder
             int kind = tropical ? (rng.NextSingle() < 0.75f ? 2 : 1) : (rng.NextSingle() < 0.55f ? 0 : 1);
             var proto = TreeMeshes[kind].Value;
             float top = y + proto.Bounds.Max.Y * scale;
-            if (top > near.Headroom(p, data.Road.Width + 12, data.Road.Thickness + 4)) continue;
+            var road = near.Nearest(p);
+            if (top > RoadFinder.Headroom(road, data.Road.Width + 12, data.Road.Thickness + 4)) continue;
             var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rng.NextSingle() * MathF.Tau);
-            var mesh = near.Nearest(p).Distance > FarTreeFromRoad ? FarTreeMeshes[kind].Value : proto;
+            var mesh = road.Distance > FarTreeFromRoad ? FarTreeMeshes[kind].Value : proto;
             b.Add(mesh, Shapes.Place(new Vector3(p.X, y - 0.4f, p.Y), rot, scale));
             placed++;
         }
@@ -537,8 +538,8 @@ public static partial class TrackBuilder
         b.UseSubMesh(1);
         var green = Color.Hex("#2F6E3A");
         Cone(b, new Vector3(0, 1.6f, 0), 2.6f, 3.6f, 7, green, underside: !far);
-        Cone(b, new Vector3(0, 3.4f, 0), 2.0f, 3.0f, 7, green * 1.12f, 0.4f, !far);
-        Cone(b, new Vector3(0, 5.0f, 0), 1.3f, 2.6f, 7, green * 1.25f, 0.8f, !far);
+        Cone(b, new Vector3(0, 3.4f, 0), 2.0f, 3.0f, 7, green * 1.12f, 0.4f, underside: !far);
+        Cone(b, new Vector3(0, 5.0f, 0), 1.3f, 2.6f, 7, green * 1.25f, 0.8f, underside: !far);
         return b.ToMesh(far ? "conifer far" : "conifer");
     }
 
