@@ -215,7 +215,22 @@ internal sealed unsafe class GpuResources : IDisposable
         Raylib.UploadMesh(ref m, false);
         var size = mesh.Bounds.Size;
         bool wide = MathF.Max(size.X, size.Z) > SegmentWidth * 1.5f;
-        return new GpuChunk { Mesh = m, Ranges = ranges, Segments = wide ? Segment(pos, localIndices, ranges) : null };
+        var chunk = new GpuChunk { Mesh = m, Ranges = ranges, Segments = wide ? Segment(pos, localIndices, ranges) : null };
+        ReleaseCpuCopy(ref chunk.Mesh);
+        return chunk;
+    }
+
+    /// <summary>
+    /// Drawing reads only GL's buffers, and the engine mesh keeps the source; the upload's own copy would only
+    /// hold memory (a level's worth of vertices). UnloadMesh frees null pointers as nothing.
+    /// </summary>
+    static void ReleaseCpuCopy(ref Raylib_cs.Mesh m)
+    {
+        Raylib.MemFree(m.Vertices); m.Vertices = null;
+        Raylib.MemFree(m.Normals); m.Normals = null;
+        Raylib.MemFree(m.TexCoords); m.TexCoords = null;
+        Raylib.MemFree(m.Colors); m.Colors = null;
+        Raylib.MemFree(m.Indices); m.Indices = null;
     }
 
     /// <summary>
