@@ -66,7 +66,24 @@ public sealed class GameWindow : IDisposable
         long shown = Stopwatch.GetTimestamp();
         rt.EndFrame();
         audio.Update(rt);
+        ReturnBuildMemory(rt);
         LastFrameTimes = new FrameTimes(Ms(start, ticked), Ms(ticked, drawn), Ms(drawn, shown));
+    }
+
+    object? sceneSeen;
+    int framesInScene;
+
+    // Building a level leaves tens of megabytes of garbage behind, and the heap that grew to hold it would stay
+    // committed for the whole race. Once the new scene has started and drawn twice (its meshes uploaded), one
+    // full collection hands that memory back: some 25 ms, while a level's opening still plays.
+    void ReturnBuildMemory(GameRuntime rt)
+    {
+        if (!ReferenceEquals(rt.ActiveScene, sceneSeen))
+        {
+            sceneSeen = rt.ActiveScene;
+            framesInScene = 0;
+        }
+        if (++framesInScene == 3) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
