@@ -58,9 +58,12 @@ public static class Program
         var cold = Race(app, seconds, phases: false);
         Console.WriteLine($"headless, first run: {seconds:0} simulated s in {cold.Wall:0.000} s wall = {seconds / cold.Wall:0} simulated s per wall s");
         Console.WriteLine($"  each 10 s: {cold.Chunks}");
+        var rebuild = Stopwatch.StartNew();
         Skyway.Engine.Scenes.SceneManager.LoadScene("GamePlay");
         app.Runtime.Frame(1 / 60f);
         app.Runtime.Frame(1 / 60f);
+        // The first build above pays for the JIT compiling the builders; this is what every later load costs.
+        Console.WriteLine($"level {level} scene and track built again in {rebuild.Elapsed.TotalMilliseconds:0.0} ms");
         var warm = Race(app, seconds, phases);
         Console.WriteLine($"headless, level loaded again: {seconds:0} simulated s in {warm.Wall:0.000} s wall = {seconds / warm.Wall:0} simulated s per wall s");
         Console.WriteLine($"  each 10 s: {warm.Chunks}");
