@@ -439,7 +439,15 @@ public sealed class MeshBuilder
         return b.ToMesh("ribbon");
     }
 
-    public void AddRibbon(IReadOnlyList<RibbonPoint> path, float thickness = 0, float vPerMetre = 0.1f)
+    /// <summary>The longest quad a ribbon drawn with a tolerance makes of a straight run.</summary>
+    public const float RibbonMaxQuad = 40f;
+
+    /// <param name="tolerance">
+    /// 0 keeps every point. Above it, a point is left out where the quads either side of it, made one, stay within
+    /// this many metres of every edge and normal it had: straight runs become a few long quads, curves keep
+    /// their points, and what is drawn lies where the full ribbon (a collider, say) does.
+    /// </param>
+    public void AddRibbon(IReadOnlyList<RibbonPoint> path, float thickness = 0, float vPerMetre = 0.1f, float tolerance = 0)
     {
         if (path.Count < 2) throw new ArgumentException($"a ribbon needs at least 2 points, got {path.Count}", nameof(path));
         int n = path.Count;
@@ -465,6 +473,14 @@ public sealed class MeshBuilder
             right[i] = path[i].Position + s * hw;
             along[i] = i == 0 ? 0 : along[i - 1] + Vector3.Distance(path[i].Position, path[i - 1].Position);
         }
+        float w0 = path[0].Width, w1 = path[n - 1].Width;
+        if (tolerance > 0)
+        {
+            var kept = KeptPoints(along, [left, right, up, side], tolerance, RibbonMaxQuad);
+            T[] Pick<T>(T[] a) => Array.ConvertAll(kept, k => a[k]);
+            (left, right, up, side, fwd, along) = (Pick(left), Pick(right), Pick(up), Pick(side), Pick(fwd), Pick(along));
+            n = kept.Length;
+        }
 
         var top = new int[n * 2];
         for (int i = 0; i < n; i++)
@@ -488,7 +504,6 @@ public sealed class MeshBuilder
         Strip(left, bl, i => -side[i]);
         Strip(br, right, i => side[i]);
         Strip(br, bl, i => -up[i]);
-        float w0 = path[0].Width, w1 = path[n - 1].Width;
         AddQuad(left[0], right[0], br[0], bl[0], -fwd[0], new(0, 0), new(w0 * vPerMetre, 0), new(w0 * vPerMetre, thickness * vPerMetre), new(0, thickness * vPerMetre));
         AddQuad(right[n - 1], left[n - 1], bl[n - 1], br[n - 1], fwd[n - 1], new(0, 0), new(w1 * vPerMetre, 0), new(w1 * vPerMetre, thickness * vPerMetre), new(0, thickness * vPerMetre));
         UseSubMesh(topSlot);
@@ -505,6 +520,38 @@ public sealed class MeshBuilder
                 prevA = va;
                 prevC = vc;
             }
+        }
+    }
+
+    /// <summary>
+    /// The points a drawn strip keeps: both ends, and each one whose leaving out would move one of the edges by
+    /// more than <paramref name="tolerance"/> or stretch a quad past <paramref name="maxLength"/>. Between two
+    /// kept points an edge runs straight, each left-out point where its distance along puts it.
+    /// </summary>
+    public static int[] KeptPoints(IReadOnlyList<float> along, IReadOnlyList<Vector3[]> edges, float tolerance, float maxLength)
+    {
+        int n = along.Count;
+        var kept = new List<int> { 0 };
+        for (int k = 0; k < n - 1;)
+        {
+            int j = k + 1;
+            while (j + 1 < n && along[j + 1] - along[k] <= maxLength && Straight(k, j + 1)) j++;
+            kept.Add(j);
+            k = j;
+        }
+        return kept.ToArray();
+
+        bool Straight(int k, int j)
+        {
+            float d0 = along[k], span = along[j] - d0;
+            if (span <= 0) return false;
+            for (int m = k + 1; m < j; m++)
+            {
+                float t = (along[m] - d0) / span;
+                foreach (var e in edges)
+                    if (Vector3.DistanceSquared(Vector3.Lerp(e[k], e[j], t), e[m]) > tolerance * tolerance) return false;
+            }
+            return true;
         }
     }
 

@@ -123,6 +123,30 @@ public sealed class MeshBuilderTests
     }
 
     [Fact]
+    public void A_ribbon_drawn_with_a_tolerance_makes_its_straight_a_few_long_quads_and_keeps_its_curve()
+    {
+        // 100 m straight in 2 m steps, then a tight quarter turn in 2 m steps whose chords sag 5 cm.
+        var path = MeshBuilder.StraightPath(100, 8, 50);
+        path.AddRange(MeshBuilder.ArcPath(12, 90, 8, 9).Skip(1).Select(p => p with { Position = p.Position + new Vector3(0, 0, 100) }));
+        var full = MeshBuilder.Ribbon(path, 0.5f);
+        var lean = new MeshBuilder();
+        lean.AddRibbon(path, 0.5f, 0.1f, tolerance: 0.01f);
+        var drawn = lean.ToMesh("lean");
+
+        // Top: 40, 40 and 18 m for the straight, then its last 2 m alone (the point where the curve begins is
+        // turned halfway into it), then all 9 of the curve.
+        Assert.Equal((4 + 9) * 2, drawn.GetTriangles(0).Length / 3);
+        Assert.Equal((50 + 9) * 2, full.GetTriangles(0).Length / 3);
+        Assert.Null(drawn.Problem());
+        Assert.Equal(full.Bounds.Min, drawn.Bounds.Min);
+        Assert.Equal(full.Bounds.Max, drawn.Bounds.Max);
+        // Nothing new is made: every vertex kept is one of the full ribbon's, with its normal and UV.
+        var made = new HashSet<(Vector3, Vector3, Vector2)>(Enumerable.Range(0, full.VertexCount).Select(i => (full.Vertices[i], full.Normals[i], full.UV[i])));
+        for (int i = 0; i < drawn.VertexCount; i++)
+            Assert.Contains((drawn.Vertices[i], drawn.Normals[i], drawn.UV[i]), made);
+    }
+
+    [Fact]
     public void Banked_right_curve_turns_right_and_leans_into_the_turn()
     {
         var arc = MeshBuilder.ArcPath(10, 90, 6, 8, bankDegrees: 15);

@@ -67,20 +67,28 @@ public static partial class TrackBuilder
         var s = line.Samples;
         float w = data.Road.Width, half = w / 2, thick = data.Road.Thickness;
         var b = new MeshBuilder();
+        // The car drives on the deck at every sample as laid; the drawn deck leaves out what straight runs don't
+        // need (a third or more of the road's triangles), within a centimetre of the driven one.
+        var driven = new MeshBuilder();
+        void Deck(List<RibbonPoint> pts, float thickness)
+        {
+            b.UseSubMesh(SlotRoad);
+            b.AddRibbon(pts, thickness, 1 / TrackArt.AsphaltMetres, StripTolerance);
+            driven.UseSubMesh(SlotRoad);
+            driven.AddRibbon(pts, thickness, 1 / TrackArt.AsphaltMetres);
+        }
 
         foreach (var (from, to) in RoadRuns(line, p => p.HasRoad))
         {
             var pts = new List<RibbonPoint>();
             for (int i = line.Spans[from].FirstSample; i <= line.Spans[to].LastSample; i++) pts.Add(new RibbonPoint(s[i].Position, s[i].Up, w));
-            b.UseSubMesh(SlotRoad);
-            b.AddRibbon(pts, thick, 1 / TrackArt.AsphaltMetres);
+            Deck(pts, thick);
         }
         foreach (var span in line.Spans.Where(x => x.Piece.Kind == PieceKind.Loop))
         {
             var pts = new List<RibbonPoint>();
             for (int i = span.FirstSample; i <= span.LastSample; i++) pts.Add(new RibbonPoint(s[i].Position, s[i].Up, w));
-            b.UseSubMesh(SlotRoad);
-            b.AddRibbon(pts, 0.8f, 1 / TrackArt.AsphaltMetres);
+            Deck(pts, 0.8f);
         }
 
         if (data.Road.Kerbs)
@@ -96,7 +104,11 @@ public static partial class TrackBuilder
                     b.AddRibbon(pts, 0, 0.25f);
                 }
 
-        foreach (var span in line.Spans.Where(x => x.Piece.Kind == PieceKind.Ramp)) AddRampWedge(b, data, span);
+        foreach (var span in line.Spans.Where(x => x.Piece.Kind == PieceKind.Ramp))
+        {
+            AddRampWedge(b, data, span);
+            AddRampWedge(driven, data, span);
+        }
 
         // Barriers along each side wherever the pieces ask for them; loops get them too, to look whole.
         var rails = new GameObject("Rails", root);
@@ -122,11 +134,12 @@ public static partial class TrackBuilder
         roadObj.AddComponent<MeshRenderer>().Set(mesh, TrackArt.Road, TrackArt.DeckSide(data.Accent), TrackArt.KerbMaterial(night),
             TrackArt.RailMaterial(night), TrackArt.RampMaterial);
         // The car drives on the deck, its sides and the ramps; barriers collide through their boxes.
+        var drivenMesh = driven.ToMesh("road collider");
         var tris = new List<int>();
         foreach (int slot in new[] { SlotRoad, SlotDeckSide, SlotRamp })
-            if (slot < mesh.SubMeshCount) tris.AddRange(mesh.GetTriangles(slot));
+            if (slot < drivenMesh.SubMeshCount) tris.AddRange(drivenMesh.GetTriangles(slot));
         var collider = roadObj.AddComponent<MeshCollider>();
-        collider.SetMesh(mesh.Vertices, tris.ToArray());
+        collider.SetMesh(drivenMesh.Vertices, tris.ToArray());
         collider.Friction = 0.9f;
     }
 
@@ -210,29 +223,9 @@ public static partial class TrackBuilder
     /// </summary>
     internal static int[] KeptSamples(IReadOnlyList<TrackSample> s, int first, Vector3[][] edges)
     {
-        int n = edges[0].Length;
-        var kept = new List<int> { 0 };
-        for (int k = 0; k < n - 1;)
-        {
-            int j = k + 1;
-            while (j + 1 < n && s[first + j + 1].Distance - s[first + k].Distance <= StripMaxLength && Straight(k, j + 1)) j++;
-            kept.Add(j);
-            k = j;
-        }
-        return kept.ToArray();
-
-        bool Straight(int k, int j)
-        {
-            float d0 = s[first + k].Distance, span = s[first + j].Distance - d0;
-            if (span <= 0) return false;
-            for (int m = k + 1; m < j; m++)
-            {
-                float t = (s[first + m].Distance - d0) / span;
-                foreach (var e in edges)
-                    if (Vector3.DistanceSquared(Vector3.Lerp(e[k], e[j], t), e[m]) > StripTolerance * StripTolerance) return false;
-            }
-            return true;
-        }
+        var along = new float[edges[0].Length];
+        for (int i = 0; i < along.Length; i++) along[i] = s[first + i].Distance;
+        return MeshBuilder.KeptPoints(along, edges, StripTolerance, StripMaxLength);
     }
 
     /// <summary>Boxes along a barrier, each as long as the barrier stays straight (at most 30 m).</summary>
