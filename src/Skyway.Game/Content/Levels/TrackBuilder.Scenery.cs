@@ -34,7 +34,9 @@ public static partial class TrackBuilder
         // Ground: sea or land far past the far clip, and a floor a falling car comes to rest on.
         var ground = new MeshBuilder();
         bool sea = data.Scenery.Ground == GroundKind.Sea;
-        GroundPlane(ground, centre, 7000, 48, sea ? 1 / 36f : 1 / 24f, data.Scenery.Seed);
+        // The grid only carries a slow shading across the ground, so its cells are some 290 m wide: software GL
+        // pays dearly for each of its big triangles, most of which the far plane cuts.
+        GroundPlane(ground, centre, 7000, 24, sea ? 1 / 36f : 1 / 24f, data.Scenery.Seed);
         Renderer(scenery, "Ground", ground.ToMesh("ground"), data.Scenery.Ground switch
         {
             GroundKind.Sea => TrackArt.SeaMaterial(sky.Sea),
