@@ -61,6 +61,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     uint boundTexture;
     int cullState = -1;
     Vector3 camPos, camRight, camUp, camForward;
+    /// <summary>Screen pixels a thing one metre across covers one metre away (small angles).</summary>
+    float pixelsPerRadian;
     /// <summary>Where along the view the fog is complete this frame.</summary>
     Vector4 fogPlane;
     Matrix4x4 viewProj;
@@ -158,6 +160,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         viewProj = view * proj;
         ExtractPlanes(viewProj);
         camPos = cam.Transform.Position;
+        pixelsPerRadian = h / (2 * tanY);
         camRight = cam.Transform.Right;
         camUp = cam.Transform.Up;
         camForward = cam.Transform.Forward;
@@ -255,6 +258,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 culled++;
                 continue;
             }
+            // Distance to the nearest point of the box: big surfaces around the camera sort as near as they are.
+            float dist = NearestDistance(in box);
+            mesh = Shown(mesh, box.Size.Length(), dist, pixelsPerRadian);
             var g = gpu.Mesh(mesh, out var problem);
             if (g == null)
             {
@@ -266,8 +272,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             worlds[wi] = world;
             bool mirrored = world.GetDeterminant() < 0;
             bool batchable = MergeSmallMeshes && g.Chunks.Length == 1 && MeshBatcher.Accepts(mesh) && box.Size.LengthSquared() <= MeshBatcher.MaxSize * MeshBatcher.MaxSize;
-            // Distance to the nearest point of the box: big surfaces around the camera sort as near as they are.
-            float dist = NearestDistance(in box);
             uint lights = LightsReaching(in box);
             foreach (var chunk in g.Chunks)
             {
@@ -309,6 +313,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     static bool Fogged(Material? mat) => RenderSettings.Fog && mat is null or { Fog: true };
 
     bool BeyondFog(in Bounds box) => Culling.Outside(fogPlane, in box);
+
+    /// <summary>The mesh to draw for a thing whose bounds, this wide, lie this far away: its far stand-in once it looks small.</summary>
+    internal static EngineMesh Shown(EngineMesh mesh, float size, float distance, float pixelsPerRadian) =>
+        mesh.Far != null && size * pixelsPerRadian < mesh.FarBelowPixels * distance ? mesh.Far : mesh;
 
     float NearestDistance(in Bounds box) => Vector3.Distance(Vector3.Clamp(camPos, box.Min, box.Max), camPos);
 

@@ -75,6 +75,15 @@ public sealed class Mesh
     public int VertexCount => vertices.Length;
     public int TriangleCount => triangles.Length / 3;
 
+    /// <summary>
+    /// A plainer stand-in drawn where this mesh looks small: about the same shape and size, with the same
+    /// sub-meshes in the same order, so the renderer's materials fit both.
+    /// </summary>
+    public Mesh? Far { get; set; }
+
+    /// <summary>Below this many pixels across its bounds on screen, <see cref="Far"/> is drawn instead.</summary>
+    public float FarBelowPixels { get; set; } = 18;
+
     /// <summary>Sets the triangles as several sub-meshes, one material slot each, in order.</summary>
     public void SetSubMeshes(params int[][] triangleLists)
     {

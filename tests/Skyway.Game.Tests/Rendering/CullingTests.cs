@@ -22,6 +22,35 @@ public class CullingTests
     public void A_spot_is_left_out_only_for_boxes_its_cone_cannot_touch(float x, float y, float z, float size, bool outside) =>
         Assert.Equal(outside, Culling.OutsideCone(Vector3.Zero, Vector3.UnitZ, Cos29, Box(x, y, z, size)));
 
+    // 600 pixels a radian: a 2 m thing covers 1200 / distance pixels, under 18 beyond 66.7 m.
+    [Theory]
+    [InlineData(0f, false)]      // the camera inside its box
+    [InlineData(10f, false)]
+    [InlineData(66f, false)]
+    [InlineData(68f, true)]
+    [InlineData(500f, true)]
+    public void A_mesh_gives_way_to_its_far_build_once_it_looks_small(float distance, bool far)
+    {
+        var near = MeshBuilder.Box(new Vector3(2, 0.2f, 0.2f));
+        near.Far = MeshBuilder.Box(new Vector3(2, 0.2f, 0.2f));
+        Assert.Same(far ? near.Far : near, SceneRenderer.Shown(near, 2, distance, 600));
+        var only = MeshBuilder.Box(Vector3.One);
+        Assert.Same(only, SceneRenderer.Shown(only, 2, distance, 600));
+    }
+
+    [Fact]
+    public void The_far_builds_of_coins_and_bottles_fit_their_materials_and_size_with_far_fewer_triangles()
+    {
+        foreach (var mesh in new[] { Skyway.Game.Content.Levels.ElementArt.Coin, Skyway.Game.Content.Levels.ElementArt.NitroBottle })
+        {
+            var far = mesh.Far!;
+            Assert.Equal(mesh.SubMeshCount, far.SubMeshCount);
+            Assert.Null(far.Problem());
+            Assert.True(Vector3.Distance(mesh.Bounds.Size, far.Bounds.Size) < 0.1f * mesh.Bounds.Size.Length(), $"{mesh.Name}: {mesh.Bounds.Size} against {far.Bounds.Size}");
+            Assert.True(far.TriangleCount * 3 <= mesh.TriangleCount, $"{mesh.Name}: {far.TriangleCount} of {mesh.TriangleCount} triangles");
+        }
+    }
+
     [Fact]
     public void No_point_of_a_box_left_out_lies_inside_the_cone()
     {

@@ -345,23 +345,41 @@ internal static class ElementArt
     }
 
     // A disc with a raised rim on both faces, turned in one piece: rows of coins are on screen most of a race.
-    static readonly Lazy<Mesh> CoinMesh = new(() => MeshBuilder.Lathe(
-    [
-        new(0, 0.07f), new(0.56f, 0.07f), new(0.62f, 0.14f), new(0.75f, 0.14f),
-        new(0.75f, -0.14f), new(0.62f, -0.14f), new(0.56f, -0.07f), new(0, -0.07f),
-    ], 20, Axis.Z));
+    // Most of a race's coins and bottles are far down the road, a dozen pixels wide, where a plainer build of
+    // each looks the same for a fraction of the triangles.
+    internal static Mesh Coin => CoinMesh.Value;
+    internal static Mesh NitroBottle => NitroMesh.Value;
+
+    static readonly Lazy<Mesh> CoinMesh = new(() =>
+    {
+        var coin = MeshBuilder.Lathe(
+        [
+            new(0, 0.07f), new(0.56f, 0.07f), new(0.62f, 0.14f), new(0.75f, 0.14f),
+            new(0.75f, -0.14f), new(0.62f, -0.14f), new(0.56f, -0.07f), new(0, -0.07f),
+        ], 20, Axis.Z);
+        // By then the rim is about a pixel wide: a plain ten-sided disc.
+        coin.Far = MeshBuilder.Lathe([new(0, 0.14f), new(0.75f, 0.14f), new(0.75f, -0.14f), new(0, -0.14f)], 10, Axis.Z);
+        return coin;
+    });
 
     static readonly Lazy<Mesh> NitroMesh = new(() =>
     {
-        var b = new MeshBuilder();
-        b.Add(MeshBuilder.Cylinder(0.42f, 1.3f, 14), Matrix4x4.Identity);
-        b.Add(MeshBuilder.Sphere(0.42f, 6, 14), Matrix4x4.CreateScale(1, 0.5f, 1) * Matrix4x4.CreateTranslation(0, 0.65f, 0));
-        b.UseSubMesh(1);
-        b.Add(MeshBuilder.Cylinder(0.18f, 0.34f, 10), Matrix4x4.CreateTranslation(0, 0.95f, 0), [1]);
-        b.Add(MeshBuilder.Cylinder(0.44f, 0.12f, 14), Matrix4x4.CreateTranslation(0, -0.2f, 0), [1]);
-        b.Add(MeshBuilder.Cylinder(0.44f, 0.12f, 14), Matrix4x4.CreateTranslation(0, 0.25f, 0), [1]);
-        return b.ToMesh("nitro");
+        var bottle = Nitro(14, 6, 10);
+        bottle.Far = Nitro(6, 2, 4);
+        return bottle;
     });
+
+    static Mesh Nitro(int around, int cap, int neck)
+    {
+        var b = new MeshBuilder();
+        b.Add(MeshBuilder.Cylinder(0.42f, 1.3f, around), Matrix4x4.Identity);
+        b.Add(MeshBuilder.Sphere(0.42f, cap, around), Matrix4x4.CreateScale(1, 0.5f, 1) * Matrix4x4.CreateTranslation(0, 0.65f, 0));
+        b.UseSubMesh(1);
+        b.Add(MeshBuilder.Cylinder(0.18f, 0.34f, neck), Matrix4x4.CreateTranslation(0, 0.95f, 0), [1]);
+        b.Add(MeshBuilder.Cylinder(0.44f, 0.12f, around), Matrix4x4.CreateTranslation(0, -0.2f, 0), [1]);
+        b.Add(MeshBuilder.Cylinder(0.44f, 0.12f, around), Matrix4x4.CreateTranslation(0, 0.25f, 0), [1]);
+        return b.ToMesh("nitro");
+    }
 
     static readonly Lazy<Mesh> KeyMesh = new(() =>
     {
