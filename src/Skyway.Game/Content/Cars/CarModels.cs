@@ -204,7 +204,11 @@ public static class CarModels
         lock (Gate)
         {
             var s = CarShapes.All[car];
-            return tyres[car] ??= Wheels.Tyre(s.WheelRadius, s.WheelWidth, s.RimRatio, s.OffRoadTread, s.OffRoadTread ? 22 : 20);
+            if (tyres[car] is { } built) return built;
+            var tyre = Wheels.Tyre(s.WheelRadius, s.WheelWidth, s.RimRatio, s.OffRoadTread, s.OffRoadTread ? 22 : 20);
+            // The computer's cars are mostly far ahead or behind: there a tyre is a few pixels of black.
+            tyre.Far = Wheels.Tyre(s.WheelRadius, s.WheelWidth, s.RimRatio, offRoad: false, segments: 10);
+            return tyres[car] = tyre;
         }
     }
 
@@ -213,7 +217,12 @@ public static class CarModels
         lock (Gate)
         {
             var s = CarShapes.All[car];
-            return rims[car, rim] ??= Wheels.Rim(Wheels.Designs[rim], s.WheelRadius, s.WheelWidth, s.RimRatio);
+            if (rims[car, rim] is { } built) return built;
+            var mesh = Wheels.Rim(Wheels.Designs[rim], s.WheelRadius, s.WheelWidth, s.RimRatio);
+            // Only once it is a few pixels wide: nearer, the plain disc would read brighter than spokes with gaps.
+            mesh.Far = Wheels.FarRim(Wheels.Designs[rim], s.WheelRadius, s.WheelWidth, s.RimRatio);
+            mesh.FarBelowPixels = 10;
+            return rims[car, rim] = mesh;
         }
     }
 }

@@ -118,6 +118,24 @@ public static class Wheels
         return MeshBuilder.FlatShaded(b.ToMesh("rim " + d.Name));
     }
 
+    /// <summary>
+    /// A rim as it shows a dozen pixels across, with <see cref="Rim"/>'s sub-meshes: its face a disc, its lip,
+    /// a dark centre for the lugs.
+    /// </summary>
+    public static Mesh FarRim(RimDesign d, float radius, float width, float rimRatio, int segments = 10)
+    {
+        var b = new MeshBuilder();
+        float hw = width / 2, rr = radius * rimRatio;
+        float lipX = hw - 0.006f, inner = rr * 0.87f, faceX = hw - 0.02f - d.Dish, hub = rr * 0.27f;
+        b.UseSubMesh(0);
+        b.AddDisc(new Vector3(faceX + 0.012f, 0, 0), Vector3.UnitX, inner + 0.004f, segments);
+        b.UseSubMesh(1);
+        Revolve(b, [new(lipX, inner), new(lipX, rr)], segments);
+        b.UseSubMesh(2);
+        b.AddDisc(new Vector3(faceX + 0.04f, 0, 0), Vector3.UnitX, hub * 0.8f, 6);
+        return MeshBuilder.FlatShaded(b.ToMesh("far rim " + d.Name));
+    }
+
     /// <summary>Each spoke: angle at the hub, angle at the lip (radians), relative widths at each end.</summary>
     static IEnumerable<(float, float, float, float)> SpokeLayout(RimDesign d)
     {
