@@ -195,7 +195,12 @@ public static class CarModels
             var kit = new BodyKit(shape, SlotOf(car));
             kit.Loft();
             shape.Details(kit);
-            return bodies[car] = kit.ToMesh($"car{car + 1} body");
+            var body = kit.ToMesh($"car{car + 1} body");
+            // A car some 15 pixels long (170 m off) is its shell: lamps, mirrors, wings and cages are under a pixel.
+            var shell = new BodyKit(shape, SlotOf(car));
+            shell.Loft();
+            body.Far = shell.ToMesh($"car{car + 1} far body");
+            return bodies[car] = body;
         }
     }
 
