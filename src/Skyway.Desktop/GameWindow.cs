@@ -70,7 +70,7 @@ public sealed class GameWindow : IDisposable
         LastFrameTimes = new FrameTimes(Ms(start, ticked), Ms(ticked, drawn), Ms(drawn, shown));
     }
 
-    object? sceneSeen;
+    Scene? sceneSeen;
     int framesInScene;
 
     // Building a level leaves tens of megabytes of garbage behind, and the heap that grew to hold it would stay

@@ -119,7 +119,7 @@ public static class Wheels
     }
 
     /// <summary>
-    /// A rim as it shows a dozen pixels across, with <see cref="Rim"/>'s sub-meshes: its face a disc, its lip,
+    /// A rim as it shows a few pixels across, with <see cref="Rim"/>'s sub-meshes: its face a disc, its lip,
     /// a dark centre for the lugs.
     /// </summary>
     public static Mesh FarRim(RimDesign d, float radius, float width, float rimRatio, int segments = 10)
