@@ -40,6 +40,7 @@ public sealed class GameRuntime : IDisposable
     {
         if (Current != null) throw new InvalidOperationException("Another game runtime is still running; dispose it first");
         Catalog = catalog;
+        reportError = ReportError;
         Current = this;
         Time.Reset();
         Input.Input.Reset();
@@ -185,6 +186,9 @@ public sealed class GameRuntime : IDisposable
         try { action(c); }
         catch (Exception e) { ReportError(e, $"{c.GetType().Name}.{what}"); }
     }
+
+    // Made once: a method group passed each frame would be a new delegate each time.
+    readonly Action<Exception, string> reportError;
 
     public void ReportError(Exception e, string where) => NoteError($"{where}: {e.GetType().Name}: {e.Message}{Where(e)}");
 
@@ -356,8 +360,8 @@ public sealed class GameRuntime : IDisposable
         RunStarts();
         foreach (var c in Snapshot(updates))
             if (c.IsActiveAndEnabled && c.Started && !c.DestroyPending) Call(c, "Update", static x => x.Update());
-        Scheduler.RunInvokes(ReportError);
-        Scheduler.RunCoroutines(ReportError);
+        Scheduler.RunInvokes(reportError);
+        Scheduler.RunCoroutines(reportError);
         foreach (var c in Snapshot(lateUpdates))
             if (c.IsActiveAndEnabled && c.Started) Call(c, "LateUpdate", static x => x.LateUpdate());
     }
@@ -401,7 +405,7 @@ public sealed class GameRuntime : IDisposable
             foreach (var c in Snapshot(fixedUpdates))
                 if (c.IsActiveAndEnabled && c.Started) Call(c, "FixedUpdate", static x => x.FixedUpdate());
             Physics.Step(Time.FixedDeltaTime);
-            Scheduler.RunFixedWaits(ReportError);
+            Scheduler.RunFixedWaits(reportError);
         }
         finally { Time.InFixedStep = false; }
     }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using System.Reflection;
 using Skyway.Engine.Scenes;
@@ -85,6 +86,15 @@ public sealed class Scheduler
     {
         if (invokes.Count == 0) return;
         var now = Time.Elapsed;
+        // Most frames nothing is due: find that out without allocating.
+        bool any = false;
+        foreach (var p in invokes)
+            if (!p.Cancelled && p.Due <= now) { any = true; break; }
+        if (!any)
+        {
+            invokes.RemoveAll(static p => p.Cancelled);
+            return;
+        }
         var due = invokes.Where(p => p.Due <= now && !p.Cancelled).OrderBy(p => p.Due).ThenBy(p => p.Seq).ToList();
         foreach (var p in due)
         {
@@ -131,16 +141,25 @@ public sealed class Scheduler
     void Resume(bool fixedStep, Action<Exception, string> onError)
     {
         if (coroutines.Count == 0) return;
-        var snapshot = coroutines.ToArray();
-        foreach (var c in snapshot)
+        // Coroutines started while these run wait for the next pass; the copy is pooled, since this runs every
+        // frame and every physics step.
+        int count = coroutines.Count;
+        var snapshot = ArrayPool<Coroutine>.Shared.Rent(count);
+        coroutines.CopyTo(snapshot);
+        try
         {
-            if (c.IsDone) continue;
-            if (c.Owner.IsDestroyed || !c.Owner.GameObject.ActiveInHierarchy) { c.IsDone = true; continue; }
-            if (c.WaitFixed != fixedStep) continue;
-            if (!Ready(c)) continue;
-            Step(c, onError);
+            for (int i = 0; i < count; i++)
+            {
+                var c = snapshot[i];
+                if (c.IsDone) continue;
+                if (c.Owner.IsDestroyed || !c.Owner.GameObject.ActiveInHierarchy) { c.IsDone = true; continue; }
+                if (c.WaitFixed != fixedStep) continue;
+                if (!Ready(c)) continue;
+                Step(c, onError);
+            }
         }
-        coroutines.RemoveAll(c => c.IsDone);
+        finally { ArrayPool<Coroutine>.Shared.Return(snapshot, clearArray: true); }
+        coroutines.RemoveAll(static c => c.IsDone);
     }
 
     bool Ready(Coroutine c)

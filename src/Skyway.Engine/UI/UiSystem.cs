@@ -54,7 +54,11 @@ public sealed class UiSystem
             var go = canvas.GameObject;
             var root = go.GetComponent<RectTransform>();
             if (root != null) Walk(go, root, full, 1, 0, 0, 1, null, true, true, isCanvas: true);
-            else foreach (var child in go.Children) WalkChild(child, full, 1, 0, 0, 1, null, true, true);
+            else
+            {
+                var children = go.Children;
+                for (int i = 0; i < children.Count; i++) WalkChild(children[i], full, 1, 0, 0, 1, null, true, true);
+            }
         }
         return layout;
     }
@@ -91,7 +95,9 @@ public sealed class UiSystem
         }
         layout.Add(new UiElement(go, rt, bounds, alpha, clip, inter, blocks));
         if (go.GetComponent<RectMask>() is { Enabled: true }) clip = clip is { } c ? Rect.Intersect(c, bounds) : bounds;
-        foreach (var child in go.Children) WalkChild(child, local, csx, ctx, cty, csy, clip, inter, blocks);
+        // By index: a foreach over the read-only list would box an enumerator for every node, every frame.
+        var children = go.Children;
+        for (int i = 0; i < children.Count; i++) WalkChild(children[i], local, csx, ctx, cty, csy, clip, inter, blocks);
     }
 
     static float ParentAlpha(GameObject go)
