@@ -67,10 +67,7 @@ public static class Wheels
     public static Mesh Rim(RimDesign d, float radius, float width, float rimRatio, int segments = 20)
     {
         var b = new MeshBuilder();
-        float hw = width / 2, rr = radius * rimRatio;
-        float lipX = hw - 0.006f, inner = rr * 0.87f;
-        float faceX = hw - 0.02f - d.Dish;
-        float hub = rr * 0.27f;
+        var (_, rr, lipX, inner, faceX, hub) = RimSizes(d, width, radius * rimRatio);
 
         b.UseSubMesh(0);
         Revolve(b, [new(faceX - 0.01f, inner), new(lipX - 0.004f, inner)], segments);
@@ -125,8 +122,7 @@ public static class Wheels
     public static Mesh FarRim(RimDesign d, float radius, float width, float rimRatio, int segments = 10)
     {
         var b = new MeshBuilder();
-        float hw = width / 2, rr = radius * rimRatio;
-        float lipX = hw - 0.006f, inner = rr * 0.87f, faceX = hw - 0.02f - d.Dish, hub = rr * 0.27f;
+        var (_, rr, lipX, inner, faceX, hub) = RimSizes(d, width, radius * rimRatio);
         b.UseSubMesh(0);
         b.AddDisc(new Vector3(faceX + 0.012f, 0, 0), Vector3.UnitX, inner + 0.004f, segments);
         b.UseSubMesh(1);
@@ -134,6 +130,13 @@ public static class Wheels
         b.UseSubMesh(2);
         b.AddDisc(new Vector3(faceX + 0.04f, 0, 0), Vector3.UnitX, hub * 0.8f, 6);
         return MeshBuilder.FlatShaded(b.ToMesh("far rim " + d.Name));
+    }
+
+    /// <summary>Where a rim's parts sit (x across the wheel, radii out from the axle), shared by its near and far builds.</summary>
+    static (float HalfWidth, float Radius, float LipX, float Inner, float FaceX, float Hub) RimSizes(RimDesign d, float width, float rr)
+    {
+        float hw = width / 2;
+        return (hw, rr, hw - 0.006f, rr * 0.87f, hw - 0.02f - d.Dish, rr * 0.27f);
     }
 
     /// <summary>Each spoke: angle at the hub, angle at the lip (radians), relative widths at each end.</summary>

@@ -215,7 +215,7 @@ public static partial class TrackBuilder
         }
     }
 
-    const float StripTolerance = 0.01f, StripMaxLength = 40f;
+    const float StripTolerance = 0.01f;
 
     /// <summary>
     /// The samples a drawn strip keeps: both ends, and each one whose leaving out would move one of its edges by
@@ -225,7 +225,7 @@ public static partial class TrackBuilder
     {
         var along = new float[edges[0].Length];
         for (int i = 0; i < along.Length; i++) along[i] = s[first + i].Distance;
-        return MeshBuilder.KeptPoints(along, edges, StripTolerance, StripMaxLength);
+        return MeshBuilder.KeptPoints(along, edges, StripTolerance, MeshBuilder.RibbonMaxQuad);
     }
 
     /// <summary>Boxes along a barrier, each as long as the barrier stays straight (at most 30 m).</summary>
