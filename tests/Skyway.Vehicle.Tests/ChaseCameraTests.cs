@@ -102,4 +102,40 @@ public sealed class ChaseCameraTests
         Assert.True(cam.Y > below.Point.Y + 0.1f, $"camera at {cam.Y}, surface at {below.Point.Y}");
         Assert.True(car.Pos().Z - cam.Z > 1, "still behind the car");
     }
+
+    [Fact]
+    public void ACarTheCameraIsInIsHiddenUntilItHasPassed()
+    {
+        GameObject other = null!;
+        MeshRenderer shell = null!, lamp = null!;
+        CameraClearance clearance = null!;
+        var (rig, _, chase) = Follow(() =>
+        {
+            other = new GameObject("other");
+            shell = new GameObject("shell", other).AddComponent<MeshRenderer>();
+            shell.Mesh = MeshBuilder.Box(Vector3.One);
+            lamp = new GameObject("lamp", other).AddComponent<MeshRenderer>();
+            lamp.Mesh = shell.Mesh;
+            clearance = other.AddComponent<CameraClearance>();
+            clearance.Center = new Vector3(0, 0.7f, 0);
+            clearance.Size = new Vector3(1.9f, 1.4f, 4.4f);
+            other.Transform.Position = new Vector3(20, 0, 0);
+        });
+        using var _ = rig;
+        // Something else has put the lamp out; that is not ours to undo.
+        lamp.Enabled = false;
+        rig.Frames(3);
+        Assert.True(shell.Enabled);
+
+        // Passing through the camera: its front bumper, then its middle, then clear of it behind.
+        var cam = chase.Transform.Position;
+        foreach (var (along, hidden) in new[] { (-2.6f, true), (0f, true), (2.8f, false), (-3f, false) })
+        {
+            other.Transform.Position = cam - new Vector3(0, 0.7f, along);
+            rig.Frame();
+            Assert.Equal(hidden, !shell.Enabled);
+            Assert.Equal(hidden, clearance.cleared);
+            Assert.False(lamp.Enabled);
+        }
+    }
 }

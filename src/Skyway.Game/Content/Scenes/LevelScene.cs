@@ -153,7 +153,8 @@ public static class LevelScene
         grid.opponentcars = new GameObject[3];
         for (int k = 0; k < 3; k++)
         {
-            var car = LevelCars.Build((k + 2) % 5, "OP");
+            int model = (k + 2) % 5;
+            var car = LevelCars.Build(model, "OP");
             car.Name = $"ComputerCar{k + 1}";
             car.SetParent(grid.GameObject, worldPositionStays: false);
             var controller = car.GetComponent<VehicleController>()!;
@@ -161,6 +162,10 @@ public static class LevelScene
             controller.minEngineVolume = 0.15f;
             controller.idleEngineVolume = 0.1f;
             car.AddComponent<CarAIControl>().Enabled = false;
+            var layout = CarModels.Layout(model);
+            var clearance = car.AddComponent<CameraClearance>();
+            clearance.Center = new Vector3(0, layout.Height / 2, layout.BodyCenter.Z);
+            clearance.Size = new Vector3(layout.Width, layout.Height, layout.Length);
             car.SetActive(false);
             grid.opponentcars[k] = car;
         }
