@@ -62,6 +62,12 @@ public sealed class CarAIControl : Behaviour
 
     protected override void OnEnable() => tracking = false;
 
+    /// <summary>
+    /// The car was put somewhere else by the track (carried out of a loop, set back): find it on the whole path
+    /// again. Looking near the last place only would hold on to the stretch it left when that lies close by.
+    /// </summary>
+    public void Relocated() => tracking = false;
+
     // Runs from the first step of a race: optimised at once, not after tiering has caught up.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void FixedUpdate()

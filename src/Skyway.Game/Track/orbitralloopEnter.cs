@@ -6,6 +6,7 @@ using Skyway.Engine.Timing;
 using Skyway.Game.Input;
 using Skyway.Game.Level;
 using Skyway.Game.Track.Cameras;
+using Skyway.Vehicle;
 
 namespace Skyway.Game.Track;
 
@@ -48,6 +49,8 @@ public sealed class orbitralloopEnter : Behaviour
         body.Velocity = exit.Forward * speed;
         body.AngularVelocity = Vector3.Zero;
         body.AngularDrag = 1;
+        // The exit lies beside the entry: a computer driver looking near where it was would turn back into the loop.
+        if (!player) body.GetComponent<CarAIControl>()?.Relocated();
         yield return new WaitForSeconds(0.3f);
         body.AngularDrag = 0.1f;
         yield return new WaitForSeconds(0.1f);
