@@ -61,6 +61,8 @@ public sealed class VehicleController : Behaviour
     public int gear;
     /// <summary>Object whose child 1 blinks in the respawn effect; this car when unset.</summary>
     public GameObject? blinkTarget;
+    /// <summary>Hidden and shown with child 1 in the blink: a car whose child 1 holds only effects blinks its body here.</summary>
+    public GameObject? blinkAlso;
     /// <summary>Counter of the respawn blink: tenths, one per blink.</summary>
     public float BlinkCounter;
     /// <summary>The running respawn blink routine.</summary>
@@ -574,6 +576,7 @@ public sealed class VehicleController : Behaviour
     {
         StopCoroutine(RespawnEffect);
         Guard.Run(() => BlinkChild().SetActive(true));
+        blinkAlso?.SetActive(true);
     }
 
     GameObject BlinkChild() => (blinkTarget ?? GameObject).GetChild(1);
@@ -589,8 +592,10 @@ public sealed class VehicleController : Behaviour
         }
         yield return new WaitForSeconds(0.045f);
         Guard.Run(() => BlinkChild().SetActive(false));
+        blinkAlso?.SetActive(false);
         yield return new WaitForSeconds(0.045f);
         Guard.Run(() => BlinkChild().SetActive(true));
+        blinkAlso?.SetActive(true);
         BlinkCounter += 0.1f;
         RespawnEffect = StartCoroutine(respawneffectroutine());
     }

@@ -8,7 +8,7 @@ namespace Skyway.Vehicle.Tests;
 public sealed class CarEffectsTests
 {
     [Fact]
-    public void RespawnBlinkFlickersChildOneElevenTimesInAboutASecond()
+    public void RespawnBlinkFlickersChildOneAndTheBodyElevenTimesInAboutASecond()
     {
         VehicleController car = null!;
         GameObject target = null!;
@@ -20,8 +20,10 @@ public sealed class CarEffectsTests
             new GameObject("child 0", target);
             new GameObject("child 1", target);
             car.blinkTarget = target;
+            car.blinkAlso = new GameObject("body", target);
         });
         var blinking = target.GetChild(1);
+        var body = car.blinkAlso!;
         int hides = 0;
         bool wasShown = true;
         double lastShow = 0, t = 0;
@@ -33,6 +35,7 @@ public sealed class CarEffectsTests
             if (wasShown && !blinking.ActiveSelf) hides++;
             if (!wasShown && blinking.ActiveSelf) lastShow = t;
             wasShown = blinking.ActiveSelf;
+            Assert.Equal(blinking.ActiveSelf, body.ActiveSelf);
         }
         Assert.Equal(11, hides);
         Assert.InRange(lastShow, 0.95, 1.25);
@@ -45,8 +48,10 @@ public sealed class CarEffectsTests
         car.respawneffectfororbital();
         rig.Frames(4);
         Assert.False(blinking.ActiveSelf);
+        Assert.False(body.ActiveSelf);
         car.stoprespawneffect();
         Assert.True(blinking.ActiveSelf);
+        Assert.True(body.ActiveSelf);
         rig.Run(1.2, () => Assert.True(blinking.ActiveSelf));
     }
 

@@ -38,7 +38,8 @@ public static class LevelCars
             wheel.Steer = w < 2;
             wheel.Handbrake = w >= 2;
         }
-        model.AddComponent<VehicleController>();
+        // Child 1 holds only effects, mostly hidden: the respawn blink shows on the body.
+        model.AddComponent<VehicleController>().blinkAlso = model.GetChild(CarModels.BodyChild);
         model.AddComponent<CarShadow>();
         if (tag == "Player") Track.PlayerCarParts.Add(model);
         return model;
