@@ -52,7 +52,7 @@ public sealed class CarAIControl : Behaviour
     public float SteerCommand { get; private set; }
     public bool Boost { get; private set; }
 
-    bool tracking;
+    bool tracking, relocated;
     float stuckTime, reverseTime;
     // A list, not a hash set: releasing them all goes in press order in every process.
     readonly List<PressButton> held = new();
@@ -66,7 +66,7 @@ public sealed class CarAIControl : Behaviour
     /// The car was put somewhere else by the track (carried out of a loop, set back): find it on the whole path
     /// again. Looking near the last place only would hold on to the stretch it left when that lies close by.
     /// </summary>
-    public void Relocated() => tracking = false;
+    public void Relocated() => relocated = true;
 
     // Runs from the first step of a race: optimised at once, not after tiering has caught up.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -85,9 +85,10 @@ public sealed class CarAIControl : Behaviour
         }
         else
         {
-            float next = path.Project(pos, Progress);
+            float next = relocated ? path.Project(pos) : path.Project(pos, Progress);
             // Put back somewhere else (a respawn): look over the whole path.
-            if (Vector3.DistanceSquared(path.PositionAt(next), pos) > 30 * 30) next = path.Project(pos);
+            if (!relocated && Vector3.DistanceSquared(path.PositionAt(next), pos) > 30 * 30) next = path.Project(pos);
+            relocated = false;
             float half = path.Length / 2;
             if (path.Loop && next < Progress - half) Laps++;
             else if (path.Loop && next > Progress + half) Laps--;

@@ -142,4 +142,41 @@ public sealed class ComputerDriverTests
         Assert.False(driver.Enabled);
         Assert.Equal(0f, car.throttleInput);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACarPutBesideTheStretchItLeftFindsItselfOnlyWhenToldItWasMoved(bool told)
+    {
+        // A hairpin: up one side, round, and back down the other 12 m away, as a loop's exit lies beside its entry.
+        const float Half = 150, Aside = 6;
+        VehicleController car = null!;
+        var rig = new Rig(() =>
+        {
+            Rig.Road(new Vector3(Aside, 0, -Half), 2 * Half, width: 10);
+            Rig.Road(new Vector3(-Aside, 0, Half), 2 * Half, width: 10, yaw: 180);
+            var pts = new List<Vector3>();
+            for (float z = -Half; z < Half; z += 10) pts.Add(new Vector3(Aside, 0, z));
+            pts.AddRange(Rig.CirclePoints(new Vector3(0, 0, Half), Aside, 6, 90, -180));
+            for (float z = Half; z >= -Half; z -= 10) pts.Add(new Vector3(-Aside, 0, z));
+            Rig.Path(pts, loop: false);
+            car = Rig.Car(new Vector3(Aside, 0.02f, -100));
+        });
+        using var _ = rig;
+        var driver = car.AddComponent<CarAIControl>();
+        rig.Run(2);
+        float z0 = car.Pos().Z;
+        Assert.InRange(driver.Progress, z0 + Half - 3, z0 + Half + 3);
+
+        // Set down on the way back, level with where it was.
+        var body = car.Body!;
+        body.Position = new Vector3(-Aside, 0.02f, z0);
+        body.Rotation = MathUtil.FromEuler(0, 180, 0);
+        body.Velocity = new Vector3(0, 0, -20);
+        if (told) driver.Relocated();
+        rig.Frames(2);
+        float back = 2 * Half + MathF.PI * Aside + (Half - z0);
+        if (told) Assert.InRange(driver.Progress, back - 3, back + 3);
+        else Assert.InRange(driver.Progress, z0 + Half - 5, z0 + Half + 5);
+    }
 }
