@@ -36,10 +36,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Swaps the new world's empty pair table for a small one. The table is Jitter's own and private; if a
-    /// later Jitter changes its shape this does nothing and the world keeps the large table.
+    /// Swaps the new world's empty pair table for a small one, and keeps the means to cut it back later. The
+    /// table is Jitter's own and private; if a later Jitter changes its shape this does nothing and the world
+    /// keeps the large table.
     /// </summary>
-    static void UseSmallPairTable(World world)
+    void UseSmallPairTable(World world)
     {
         if (world.DynamicTree.HashSetInfo.Count != 0) return;
         var setField = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
@@ -47,5 +48,22 @@ public sealed partial class PhysicsWorld
         var slotsField = set?.GetType().GetField("Slots", BindingFlags.Public | BindingFlags.Instance);
         if (slotsField?.GetValue(set) is not Array slots || slots.Length <= PairTableSlots) return;
         slotsField.SetValue(set, Array.CreateInstance(slots.GetType().GetElementType()!, PairTableSlots));
+        // Jitter's own rehash into a table of a given size.
+        var resize = set!.GetType().GetMethod("Resize", BindingFlags.NonPublic | BindingFlags.Instance, [typeof(int)]);
+        resizePairTable = resize == null ? null : (Action<int>?)Delegate.CreateDelegate(typeof(Action<int>), set, resize, throwOnBindFailure: false);
+    }
+
+    Action<int>? resizePairTable;
+
+    /// <summary>
+    /// A busy moment (a car climbing a loop overlaps a few hundred of its triangles) grows the table, and Jitter
+    /// then never lets it below 16,384 slots again, so every later step walked them all. Once the pairs are few
+    /// again the table goes back to its small size.
+    /// </summary>
+    void TrimPairTable()
+    {
+        if (resizePairTable == null) return;
+        var (slots, count) = jitter!.DynamicTree.HashSetInfo;
+        if (slots > PairTableSlots && count * 8 <= PairTableSlots) resizePairTable(PairTableSlots);
     }
 }

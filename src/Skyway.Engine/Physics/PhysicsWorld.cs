@@ -550,6 +550,7 @@ public sealed partial class PhysicsWorld
         Flush();
         for (int i = 0; i < bodies.Count; i++) PrepareBody(bodies[i], dt);
         jitter.Step(dt, multiThread: false);
+        TrimPairTable();
         for (int i = 0; i < bodies.Count; i++) FinishBody(bodies[i]);
         DetectTriggers();
         DeliverEvents();

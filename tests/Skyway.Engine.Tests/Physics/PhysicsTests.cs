@@ -84,6 +84,30 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void ThePairTableGrowsForABusyMomentAndGoesBackToItsSmallSizeAfter()
+    {
+        using var w = new TestWorld();
+        Make.Grid("deck", 30);
+        // A slab over some eleven hundred of the deck's triangles, as a car in a loop overlaps many small ones.
+        var rb = Make.Body(Make.Box("slab", new Vector3(0, 0.6f, 0), new Vector3(24, 1, 24)));
+        w.Run(0.1);
+        var tree = w.Runtime.Physics.Jitter.DynamicTree;
+        Assert.True(tree.HashSetInfo.Count > PhysicsWorld.PairTableSlots / 2, $"{tree.HashSetInfo.Count} pairs");
+        Assert.True(tree.HashSetInfo.TotalSize > PhysicsWorld.PairTableSlots);
+
+        rb.Position = new Vector3(0, 60, 0);
+        w.Run(0.1);
+        Assert.Equal(0, tree.HashSetInfo.Count);
+        Assert.Equal(PhysicsWorld.PairTableSlots, tree.HashSetInfo.TotalSize);
+
+        // The cut-back table still finds what touches: set down again, the slab rests on the deck.
+        rb.Position = new Vector3(0, 0.6f, 0);
+        rb.Velocity = Vector3.Zero;
+        w.Run(1);
+        Assert.InRange(rb.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
     public void KinematicBodyReleasedOnAMeshLandsOnIt()
     {
         using var w = new TestWorld();
