@@ -36,21 +36,17 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Swaps the new world's empty pair table for a small one, and keeps the means to cut it back later. The
-    /// table is Jitter's own and private; if a later Jitter changes its shape this does nothing and the world
-    /// keeps the large table.
+    /// Cuts the new world's pair table down to a small one with Jitter's own rehash, and keeps that rehash to cut
+    /// it back later. The table is Jitter's own and private; if a later Jitter changes its shape this does nothing
+    /// and the world keeps the large table.
     /// </summary>
     void UseSmallPairTable(World world)
     {
-        if (world.DynamicTree.HashSetInfo.Count != 0) return;
-        var setField = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
-        var set = setField?.GetValue(world.DynamicTree);
-        var slotsField = set?.GetType().GetField("Slots", BindingFlags.Public | BindingFlags.Instance);
-        if (slotsField?.GetValue(set) is not Array slots || slots.Length <= PairTableSlots) return;
-        slotsField.SetValue(set, Array.CreateInstance(slots.GetType().GetElementType()!, PairTableSlots));
-        // Jitter's own rehash into a table of a given size.
-        var resize = set!.GetType().GetMethod("Resize", BindingFlags.NonPublic | BindingFlags.Instance, [typeof(int)]);
-        resizePairTable = resize == null ? null : (Action<int>?)Delegate.CreateDelegate(typeof(Action<int>), set, resize, throwOnBindFailure: false);
+        var set = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(world.DynamicTree);
+        var resize = set?.GetType().GetMethod("Resize", BindingFlags.NonPublic | BindingFlags.Instance, [typeof(int)]);
+        if (resize == null) return;
+        resizePairTable = (Action<int>?)Delegate.CreateDelegate(typeof(Action<int>), set, resize, throwOnBindFailure: false);
+        resizePairTable?.Invoke(PairTableSlots);
     }
 
     Action<int>? resizePairTable;
