@@ -1,5 +1,6 @@
 using Skyway.Engine.Scenes;
 using Skyway.Engine.Storage;
+using Skyway.Game.Content.Sounds;
 
 namespace Skyway.Game.Tests.ControlSettings;
 
@@ -14,6 +15,7 @@ internal sealed class TestScene : IDisposable
     /// <param name="sceneIndex">the build index the scene stands in for: 1 the menu, 2 a level</param>
     public TestScene(Action build, Action<MemoryPrefBackend>? seed = null, int sceneIndex = 0)
     {
+        GameSounds.Register();
         PrefStore.Backend = Prefs;
         seed?.Invoke(Prefs);
         Runtime = new GameRuntime(new SceneCatalog().Add(sceneIndex, "test", build));

@@ -3,6 +3,7 @@ using Skyway.Engine.Physics;
 using Skyway.Engine.Rendering;
 using Skyway.Engine.Scenes;
 using Skyway.Game.Content.Levels;
+using Skyway.Game.Content.Sounds;
 
 namespace Skyway.Game.Tests.Levels;
 
@@ -13,6 +14,7 @@ public sealed class TrackWorld : IDisposable
 
     public TrackWorld()
     {
+        GameSounds.Register();
         Runtime = new GameRuntime(new SceneCatalog().Add(0, "t", () => { }));
         Runtime.LoadFirstScene();
     }

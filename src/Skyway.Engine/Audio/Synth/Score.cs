@@ -1,7 +1,7 @@
 namespace Skyway.Engine.Audio;
 
 /// <summary>Reads the compact note and chord names the tracks are written in.</summary>
-internal static class Score
+public static class Score
 {
     public readonly record struct ChordShape(int Root, int[] Intervals);
 

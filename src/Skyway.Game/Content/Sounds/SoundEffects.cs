@@ -1,4 +1,6 @@
-namespace Skyway.Engine.Audio;
+using Skyway.Engine.Audio;
+
+namespace Skyway.Game.Content.Sounds;
 
 /// <summary>Generators for every sound effect. Each returns mono samples at <see cref="Dsp.SampleRate"/>.</summary>
 internal static class SoundEffects

@@ -1,4 +1,6 @@
-namespace Skyway.Engine.Audio;
+using Skyway.Engine.Audio;
+
+namespace Skyway.Game.Content.Sounds;
 
 /// <summary>The two looping music tracks, written as short scores and rendered with <see cref="Instruments"/>.</summary>
 internal static class MusicTracks
