@@ -8,7 +8,7 @@ using Skyway.Engine.Timing;
 using Skyway.Engine.UI;
 using Skyway.Game.Ads;
 using Skyway.Game.Input;
-using Skyway.Game.Track.Cameras;
+using Skyway.Game.Track;
 using Skyway.Vehicle;
 
 namespace Skyway.Game.Level;

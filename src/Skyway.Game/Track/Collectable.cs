@@ -10,7 +10,6 @@ using Skyway.Game.Analytics;
 using Skyway.Game.Content.Levels;
 using Skyway.Game.Input;
 using Skyway.Game.Level;
-using Skyway.Game.Track.Cameras;
 using Skyway.Vehicle;
 
 namespace Skyway.Game.Track;

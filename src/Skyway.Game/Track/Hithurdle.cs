@@ -7,7 +7,6 @@ using Skyway.Engine.Timing;
 using Skyway.Engine.UI;
 using Skyway.Game.Input;
 using Skyway.Game.Level;
-using Skyway.Game.Track.Cameras;
 using Skyway.Vehicle;
 
 namespace Skyway.Game.Track;

@@ -5,7 +5,6 @@ using Skyway.Engine.Scenes;
 using Skyway.Engine.Timing;
 using Skyway.Game.Input;
 using Skyway.Game.Level;
-using Skyway.Game.Track.Cameras;
 using Skyway.Vehicle;
 
 namespace Skyway.Game.Track;

@@ -4,6 +4,7 @@ using Skyway.Engine.Scenes;
 using Skyway.Engine.Timing;
 using Skyway.Game.Input;
 using Skyway.Game.Level;
+using Skyway.Game.Track;
 using Skyway.Game.Track.Cameras;
 using Skyway.Vehicle;
 

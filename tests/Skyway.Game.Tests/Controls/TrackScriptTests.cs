@@ -3,6 +3,7 @@ using Skyway.Engine.Physics;
 using Skyway.Engine.Rendering;
 using Skyway.Engine.Scenes;
 using Skyway.Game.Track.Cameras;
+using Skyway.Game.Track.Scripts;
 
 namespace Skyway.Game.Tests.ControlSettings;
 

@@ -3,7 +3,7 @@ using Skyway.Engine.Rendering;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.Timing;
 
-namespace Skyway.Game.Track.Cameras;
+namespace Skyway.Game.Track.Scripts;
 
 /// <summary>Scrolls an arrow texture along its surface, so direction arrows seem to run ahead of the car.</summary>
 public sealed class Arrow_scroll : Behaviour

@@ -3,7 +3,7 @@ using Skyway.Engine.Rendering;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.Timing;
 
-namespace Skyway.Game.Track.Cameras;
+namespace Skyway.Game.Track.Scripts;
 
 /// <summary>Plays the object's animation the first time the player's car enters its volume, and never again.</summary>
 public sealed class PlayAnimation : Behaviour

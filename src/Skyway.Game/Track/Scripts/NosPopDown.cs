@@ -4,7 +4,7 @@ using Skyway.Engine.Scenes;
 using Skyway.Engine.Timing;
 using Skyway.Game.Level;
 
-namespace Skyway.Game.Track.Cameras;
+namespace Skyway.Game.Track.Scripts;
 
 /// <summary>The end of a nitro stretch: the nitro button's attention animation stops.</summary>
 public sealed class NosPopDown : Behaviour

@@ -2,7 +2,7 @@ using Skyway.Engine.Rendering;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.Timing;
 
-namespace Skyway.Game.Track.Cameras;
+namespace Skyway.Game.Track.Scripts;
 
 /// <summary>Starts the object's own animator a set time after the scene starts.</summary>
 public sealed class startAnimation : Behaviour

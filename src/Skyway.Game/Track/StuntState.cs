@@ -1,4 +1,4 @@
-namespace Skyway.Game.Track.Cameras;
+namespace Skyway.Game.Track;
 
 /// <summary>
 /// Whether a spin or roll ramp is carrying the car right now. The stunt ramps set these; the chase camera

@@ -3,7 +3,7 @@ using Skyway.Engine.Rendering;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.Timing;
 
-namespace Skyway.Game.Track.Cameras;
+namespace Skyway.Game.Track.Scripts;
 
 /// <summary>Turns three containers see-through when the player's car drives in, so they do not hide the car.</summary>
 public sealed class containertransparent : Behaviour

@@ -4,7 +4,7 @@ using Skyway.Engine.Scenes;
 using Skyway.Engine.Timing;
 using Skyway.Game.Level;
 
-namespace Skyway.Game.Track.Cameras;
+namespace Skyway.Game.Track.Scripts;
 
 /// <summary>Starts the level camera's fade animation when the player's car drives in.</summary>
 public sealed class fadeinanim : Behaviour

@@ -1,6 +1,6 @@
 using Skyway.Engine.Physics;
 
-namespace Skyway.Game.Track.Cameras;
+namespace Skyway.Game.Track;
 
 /// <summary>Which bodies the track's trigger scripts answer to: the player's car, tagged "Player".</summary>
 internal static class PlayerTrigger

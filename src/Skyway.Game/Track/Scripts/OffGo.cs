@@ -3,7 +3,7 @@ using Skyway.Engine.Rendering;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.Timing;
 
-namespace Skyway.Game.Track.Cameras;
+namespace Skyway.Game.Track.Scripts;
 
 /// <summary>The object vanishes when the player's car drives into it.</summary>
 public sealed class OffGo : Behaviour

@@ -4,7 +4,7 @@ using Skyway.Engine.Scenes;
 using Skyway.Engine.Timing;
 using Skyway.Game.Level;
 
-namespace Skyway.Game.Track.Cameras;
+namespace Skyway.Game.Track.Scripts;
 
 /// <summary>Where nitro is worth using: the nitro button starts its attention animation as the car drives in.</summary>
 public sealed class nospopup : Behaviour
