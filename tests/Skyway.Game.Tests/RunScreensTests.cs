@@ -7,6 +7,7 @@ using Skyway.Game.Content.Scenes;
 using Skyway.Game.Core;
 using Skyway.Game.Input;
 using Skyway.Game.Level;
+using Skyway.Game.Progression;
 
 namespace Skyway.Game.Tests;
 

@@ -8,6 +8,7 @@ using Skyway.Engine.Timing;
 using Skyway.Engine.UI;
 using Skyway.Game.Ads;
 using Skyway.Game.Input;
+using Skyway.Game.Progression;
 using Skyway.Game.Track;
 using Skyway.Vehicle;
 

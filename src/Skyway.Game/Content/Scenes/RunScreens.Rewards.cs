@@ -5,6 +5,7 @@ using Skyway.Engine.Scenes;
 using Skyway.Engine.UI;
 using Skyway.Game.Content.Art;
 using Skyway.Game.Level;
+using Skyway.Game.Progression;
 
 namespace Skyway.Game.Content.Scenes;
 
