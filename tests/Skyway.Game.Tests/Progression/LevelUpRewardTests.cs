@@ -2,7 +2,7 @@ using Skyway.Engine.Storage;
 using Skyway.Game.Level;
 using Skyway.Game.Progression;
 
-namespace Skyway.Game.Tests.Run;
+namespace Skyway.Game.Tests.Progression;
 
 [Collection("app")]
 public sealed class LevelUpRewardTests
