@@ -1,5 +1,4 @@
 using Skyway.Engine.Storage;
-using Skyway.Game.Level;
 using Skyway.Game.Progression;
 
 namespace Skyway.Game.Tests.Progression;
