@@ -8,6 +8,7 @@ using Skyway.Game.Core;
 using Skyway.Game.Input;
 using Skyway.Game.Level;
 using Skyway.Game.Progression;
+using Skyway.Game.UI;
 
 namespace Skyway.Game.Tests;
 

@@ -6,6 +6,7 @@ using Skyway.Engine.UI;
 using Skyway.Game.Content.Art;
 using Skyway.Game.Level;
 using Skyway.Game.Progression;
+using Skyway.Game.UI;
 
 namespace Skyway.Game.Content.Scenes;
 

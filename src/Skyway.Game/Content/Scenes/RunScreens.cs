@@ -8,6 +8,7 @@ using Skyway.Game.Content.Art;
 using Skyway.Game.Content.Levels;
 using Skyway.Game.Input;
 using Skyway.Game.Level;
+using Skyway.Game.UI;
 
 namespace Skyway.Game.Content.Scenes;
 
