@@ -17,8 +17,8 @@ public sealed class BonusPayout : Behaviour
     {
         int picked = GamePlay.collectableValue;
         if (tally != null) tally.Value = $"{picked.ToString(CultureInfo.InvariantCulture)} COINS PICKED UP";
-        if (collectLabel != null) collectLabel.Value = "COLLECT " + (picked * 10).ToString(CultureInfo.InvariantCulture);
-        if (doubleLabel != null) doubleLabel.Value = "DOUBLE " + (picked * 20).ToString(CultureInfo.InvariantCulture);
+        if (collectLabel != null) collectLabel.Value = "COLLECT " + GamePlay.BonusCoins(picked, doubled: false).ToString(CultureInfo.InvariantCulture);
+        if (doubleLabel != null) doubleLabel.Value = "DOUBLE " + GamePlay.BonusCoins(picked, doubled: true).ToString(CultureInfo.InvariantCulture);
     }
 
     protected override void LateUpdate()
