@@ -10,8 +10,8 @@ using Skyway.Engine.UI;
 using Skyway.Game.Ads;
 using Skyway.Game.Analytics;
 using Skyway.Game.Core;
-using Skyway.Game.Input;
 using Skyway.Engine.Input;
+using Skyway.Game.Driving;
 using KeyInput = Skyway.Engine.Input.Input;
 
 namespace Skyway.Game.Level;
@@ -301,7 +301,7 @@ public sealed partial class GamePlay : Behaviour
     void DesktopKeys()
     {
         if (!KeyInput.WasPressed(InputAction.Pause)) return;
-        if (Input.Controls.instance is { IsDestroyed: false, settingpanel.ActiveInHierarchy: true } settings)
+        if (Driving.Controls.instance is { IsDestroyed: false, settingpanel.ActiveInHierarchy: true } settings)
         {
             settings.Back();
             return;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.UI;
-using Skyway.Game.Input;
+using Skyway.Game.Driving;
 
 namespace Skyway.Game.Level;
 

@@ -1,5 +1,5 @@
 using Skyway.Engine.Scenes;
-using Skyway.Game.Input;
+using Skyway.Game.Driving;
 
 namespace Skyway.Game.Level;
 

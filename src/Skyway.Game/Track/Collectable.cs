@@ -8,7 +8,7 @@ using Skyway.Engine.Storage;
 using Skyway.Engine.Timing;
 using Skyway.Game.Analytics;
 using Skyway.Game.Content.Levels;
-using Skyway.Game.Input;
+using Skyway.Game.Driving;
 using Skyway.Game.Level;
 using Skyway.Vehicle;
 

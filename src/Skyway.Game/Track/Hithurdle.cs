@@ -5,7 +5,7 @@ using Skyway.Engine.Scenes;
 using Skyway.Engine.Storage;
 using Skyway.Engine.Timing;
 using Skyway.Engine.UI;
-using Skyway.Game.Input;
+using Skyway.Game.Driving;
 using Skyway.Game.Level;
 using Skyway.Vehicle;
 

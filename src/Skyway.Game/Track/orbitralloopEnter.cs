@@ -3,7 +3,7 @@ using System.Numerics;
 using Skyway.Engine.Physics;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.Timing;
-using Skyway.Game.Input;
+using Skyway.Game.Driving;
 using Skyway.Game.Level;
 using Skyway.Vehicle;
 

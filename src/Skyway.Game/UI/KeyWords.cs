@@ -1,7 +1,7 @@
 using System.Globalization;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.UI;
-using Skyway.Game.Input;
+using Skyway.Game.Driving;
 
 namespace Skyway.Game.UI;
 

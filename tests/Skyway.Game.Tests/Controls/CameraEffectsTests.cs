@@ -2,7 +2,7 @@ using System.Numerics;
 using Skyway.Engine.Rendering;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.Timing;
-using Skyway.Game.Input;
+using Skyway.Game.Driving;
 using Skyway.Game.Level;
 using Skyway.Game.Track;
 using Skyway.Game.Track.Cameras;

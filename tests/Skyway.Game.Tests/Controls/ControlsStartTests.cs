@@ -1,6 +1,6 @@
 using Skyway.Engine.Scenes;
 using Skyway.Engine.Storage;
-using Skyway.Game.Input;
+using Skyway.Game.Driving;
 
 namespace Skyway.Game.Tests.ControlSettings;
 

@@ -4,7 +4,7 @@ using Skyway.Engine.Input;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.Storage;
 using Skyway.Engine.UI;
-using Skyway.Game.Input;
+using Skyway.Game.Driving;
 
 namespace Skyway.Game.Tests.ControlSettings;
 

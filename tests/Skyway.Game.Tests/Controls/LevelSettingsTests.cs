@@ -4,7 +4,7 @@ using Skyway.Engine.Storage;
 using Skyway.Engine.UI;
 using Skyway.Game.Content;
 using Skyway.Game.Content.Scenes;
-using Skyway.Game.Input;
+using Skyway.Game.Driving;
 using Skyway.Game.Level;
 using Skyway.Vehicle;
 

@@ -5,7 +5,7 @@ using Skyway.Engine.Storage;
 using Skyway.Engine.Timing;
 using Skyway.Engine.UI;
 using Skyway.Game.Analytics;
-using Skyway.Game.Input;
+using Skyway.Game.Driving;
 using Skyway.Game.Platform;
 using Skyway.Game.Tests.ControlSettings;
 using Skyway.Game.Track;

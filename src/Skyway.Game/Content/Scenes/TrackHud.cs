@@ -4,7 +4,7 @@ using Skyway.Engine.Scenes;
 using Skyway.Engine.Storage;
 using Skyway.Engine.UI;
 using Skyway.Game.Content.Art;
-using Skyway.Game.Input;
+using Skyway.Game.Driving;
 using Skyway.Game.Level;
 using Skyway.Game.Track;
 using Skyway.Game.UI;

@@ -7,7 +7,7 @@ using Skyway.Game.Core;
 using Skyway.Game.Level;
 using Skyway.Vehicle;
 
-namespace Skyway.Game.Input;
+namespace Skyway.Game.Driving;
 
 /// <summary>
 /// The settings panel of the menu and of the level's pause menu: control scheme, sound effects, music,

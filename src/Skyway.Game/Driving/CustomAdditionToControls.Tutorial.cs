@@ -9,7 +9,7 @@ using Skyway.Game.Level;
 using Skyway.Game.Track;
 using Skyway.Vehicle;
 
-namespace Skyway.Game.Input;
+namespace Skyway.Game.Driving;
 
 // The tutorial run starts on a bare screen; its steps bring the controls back one by one. Each step is
 // opened by a track volume (tutorialtag), which has already stopped the game, and ended by the player

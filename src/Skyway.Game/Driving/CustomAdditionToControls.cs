@@ -13,7 +13,7 @@ using Skyway.Vehicle;
 using InputAction = Skyway.Engine.Input.InputAction;
 using KeyInput = Skyway.Engine.Input.Input;
 
-namespace Skyway.Game.Input;
+namespace Skyway.Game.Driving;
 
 /// <summary>
 /// The level's driving controls: lays out the on-screen buttons of the chosen scheme, holds the pedals
