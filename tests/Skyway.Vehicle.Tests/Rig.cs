@@ -36,7 +36,7 @@ public sealed class Rig : IDisposable
     /// <summary>One frame: the input frame is applied first, as a host does.</summary>
     public void Frame()
     {
-        Skyway.Engine.Input.Input.Apply(Input);
+        PlayerInput.Apply(Input);
         Runtime.Frame(Dt);
         Input.Tapped.Clear();
     }

@@ -26,7 +26,7 @@ public sealed class InputFrame
 }
 
 /// <summary>The input of the current frame, as game code reads it.</summary>
-public static class Input
+public static class PlayerInput
 {
     static readonly HashSet<InputAction> held = new();
     static readonly HashSet<InputAction> pressed = new();

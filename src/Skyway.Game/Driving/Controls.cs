@@ -1,4 +1,5 @@
 using Skyway.Engine.Audio;
+using Skyway.Engine.Input;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.Storage;
 using Skyway.Engine.Timing;
@@ -304,14 +305,14 @@ public sealed class DesktopSettings : Behaviour
         if (listening == null)
         {
             // Back (Backspace, the pad's B) closes the panel as its close button does.
-            if (Skyway.Engine.Input.Input.WasPressed(Skyway.Engine.Input.InputAction.Back)
+            if (PlayerInput.WasPressed(Skyway.Engine.Input.InputAction.Back)
                 && closeButton is { IsActiveAndEnabled: true, Interactable: true } close)
                 close.Click();
             return;
         }
         // The frame whose click or Enter started listening does not count, or Enter would bind itself.
         if (Time.FrameCount <= listenFrame) return;
-        int key = Skyway.Engine.Input.Input.KeyPressed;
+        int key = PlayerInput.KeyPressed;
         if (key != 0) Capture(key);
     }
 

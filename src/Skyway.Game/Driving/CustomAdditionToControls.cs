@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Skyway.Engine.Audio;
+using Skyway.Engine.Input;
 using Skyway.Engine.Physics;
 using Skyway.Engine.Platform;
 using Skyway.Engine.Rendering;
@@ -10,8 +11,6 @@ using Skyway.Engine.Timing;
 using Skyway.Engine.UI;
 using Skyway.Game.Level;
 using Skyway.Vehicle;
-using InputAction = Skyway.Engine.Input.InputAction;
-using KeyInput = Skyway.Engine.Input.Input;
 
 namespace Skyway.Game.Driving;
 
@@ -126,7 +125,7 @@ public sealed partial class CustomAdditionToControls : Behaviour
     // The vehicle package's inputs turn the driving keys into presses of these same buttons.
     void DesktopKeys()
     {
-        if (KeyInput.WasPressed(InputAction.Camera)) oncameraSwitchbtnclick();
+        if (PlayerInput.WasPressed(InputAction.Camera)) oncameraSwitchbtnclick();
     }
 
     /// <summary>The vehicle package reads nitro from the scheme's own nitro buttons.</summary>
@@ -141,7 +140,7 @@ public sealed partial class CustomAdditionToControls : Behaviour
     void FadeIdleButtons()
     {
         if (!checkscreen || !Device.IsMobilePlatform) return;
-        var c = KeyInput.PointerHeld ? new Color(1, 1, 1, 1) : new Color(1, 1, 1, 50 / 255f);
+        var c = PlayerInput.PointerHeld ? new Color(1, 1, 1, 1) : new Color(1, 1, 1, 50 / 255f);
         foreach (var img in fadebuttons) img.Color = c;
     }
 

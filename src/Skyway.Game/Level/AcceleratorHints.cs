@@ -1,7 +1,6 @@
 using Skyway.Engine.Input;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.UI;
-using KeyInput = Skyway.Engine.Input.Input;
 
 namespace Skyway.Game.Level;
 
@@ -18,7 +17,7 @@ public sealed class AcceleratorHints : Behaviour
     protected override void Update()
     {
         if (run is not { gamestart: true, pausebool: false } r || pedal == null) return;
-        bool now = ReferenceEquals(GameObject.Runtime.Ui.Pressed, pedal) || KeyInput.IsHeld(InputAction.Accelerate);
+        bool now = ReferenceEquals(GameObject.Runtime.Ui.Pressed, pedal) || PlayerInput.IsHeld(InputAction.Accelerate);
         if (now == down) return;
         down = now;
         if (now)

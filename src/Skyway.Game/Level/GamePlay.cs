@@ -12,7 +12,6 @@ using Skyway.Game.Analytics;
 using Skyway.Game.Core;
 using Skyway.Engine.Input;
 using Skyway.Game.Driving;
-using KeyInput = Skyway.Engine.Input.Input;
 
 namespace Skyway.Game.Level;
 
@@ -300,7 +299,7 @@ public sealed partial class GamePlay : Behaviour
     // Esc pauses and resumes; Enter presses a screen's default button (the UI does that itself).
     void DesktopKeys()
     {
-        if (!KeyInput.WasPressed(InputAction.Pause)) return;
+        if (!PlayerInput.WasPressed(InputAction.Pause)) return;
         if (Driving.Controls.instance is { IsDestroyed: false, settingpanel.ActiveInHierarchy: true } settings)
         {
             settings.Back();
@@ -412,7 +411,7 @@ public sealed partial class GamePlay : Behaviour
             if (!held) AudioListener.Volume = 1;
             return;
         }
-        if (KeyInput.WasPressed(InputAction.Back)) Guard.Run(() => failanalytics("LevelQuit"));
+        if (PlayerInput.WasPressed(InputAction.Back)) Guard.Run(() => failanalytics("LevelQuit"));
         Time.TimeScale = 0;
         AudioListener.Volume = 0;
     }

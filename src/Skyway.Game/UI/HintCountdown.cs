@@ -1,6 +1,6 @@
 using Skyway.Engine.Scenes;
+using Skyway.Engine.Timing;
 using Skyway.Engine.UI;
-using Time = Skyway.Engine.Timing.Time;
 
 namespace Skyway.Game.UI;
 

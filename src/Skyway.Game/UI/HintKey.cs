@@ -1,7 +1,6 @@
+using Skyway.Engine.Input;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.UI;
-using InputAction = Skyway.Engine.Input.InputAction;
-using KeyInput = Skyway.Engine.Input.Input;
 
 namespace Skyway.Game.UI;
 
@@ -21,6 +20,6 @@ public sealed class HintKey : Behaviour
     // Runs before the driving keys are read, so a steer the hint holds stays held when the key comes up.
     protected override void Update()
     {
-        if (KeyInput.WasPressed(key) && button is { IsActiveAndEnabled: true, Interactable: true } b) b.Click();
+        if (PlayerInput.WasPressed(key) && button is { IsActiveAndEnabled: true, Interactable: true } b) b.Click();
     }
 }

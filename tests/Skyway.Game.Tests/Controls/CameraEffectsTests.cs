@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyway.Engine.Input;
 using Skyway.Engine.Rendering;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.Timing;
@@ -167,13 +168,13 @@ public sealed class CameraEffectsTests
 
         // Drag right and far down with the button held: the view swings round and tilts no further than 30 degrees.
         var frame = new Skyway.Engine.Input.InputFrame { PointerPosition = new Vector2(400, 100), PointerPresent = true };
-        Skyway.Engine.Input.Input.Apply(frame);
+        PlayerInput.Apply(frame);
         scene.Runtime.Frame(1 / 60f);
         frame.PointerHeld = true;
         for (int i = 0; i < 40; i++)
         {
             frame.PointerPosition = new Vector2(400 + i * 10, 100 + i * 20);
-            Skyway.Engine.Input.Input.Apply(frame);
+            PlayerInput.Apply(frame);
             scene.Runtime.Frame(1 / 60f);
         }
         Assert.Equal(30, orbit.rotX);

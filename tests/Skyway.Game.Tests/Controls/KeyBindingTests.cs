@@ -62,7 +62,7 @@ public sealed class KeyBindingTests
     {
         var f = new InputFrame { KeyPressed = key };
         f.Held.UnionWith(held);
-        Skyway.Engine.Input.Input.Apply(f);
+        PlayerInput.Apply(f);
         scene.Runtime.Frame(1 / 60f);
     }
 

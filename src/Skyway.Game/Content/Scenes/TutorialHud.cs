@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Skyway.Engine.Input;
 using Skyway.Engine.Rendering;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.UI;
 using Skyway.Game.Content.Art;
 using Skyway.Game.Driving;
 using Skyway.Game.UI;
-using InputAction = Skyway.Engine.Input.InputAction;
 
 namespace Skyway.Game.Content.Scenes;
 
