@@ -19,7 +19,7 @@ public readonly struct RaycastHit(Vector3 point, Vector3 normal, float distance,
 }
 
 /// <summary>Queries against the running game's physics world (<see cref="GameRuntime.Physics"/>).</summary>
-public static class Physics
+public static class PhysicsQuery
 {
     static PhysicsWorld World => GameRuntime.Current?.Physics ?? throw new InvalidOperationException("No game runtime is running");
 
