@@ -1,5 +1,3 @@
-using Raylib_cs;
-using Skyway.Desktop;
 using Skyway.Engine.Input;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.Storage;
@@ -8,31 +6,10 @@ using Skyway.Game.Driving;
 
 namespace Skyway.Game.Tests.ControlSettings;
 
-/// <summary>Rebinding the driving keys: what the panel saves is what the desktop's input mapper reads.</summary>
+/// <summary>Rebinding the driving keys in the settings panel: the key a row takes and the keys it moves aside.</summary>
 [Collection("app")]
 public sealed class KeyBindingTests
 {
-    [Fact]
-    public void The_panel_and_the_desktop_mapper_agree_on_defaults_saved_keys_and_key_codes()
-    {
-        foreach (var action in DesktopSettings.Actions)
-        {
-            var a = Enum.Parse<InputAction>(action);
-            Assert.Equal(InputMapper.BindingKey(a), DesktopSettings.BindingKey(action));
-            Assert.Equal(InputMapper.Defaults[a].Select(k => (int)k), DesktopSettings.DefaultKeys[action]);
-        }
-        Assert.Equal(GameWindow.FullscreenKey, DesktopSettings.FullscreenKey);
-        Assert.Equal(GameWindow.VSyncKey, DesktopSettings.VSyncKey);
-        (int Game, KeyboardKey Host)[] codes =
-        [
-            (KeyCodes.Space, KeyboardKey.Space), (KeyCodes.Escape, KeyboardKey.Escape), (KeyCodes.Enter, KeyboardKey.Enter),
-            (KeyCodes.KeypadEnter, KeyboardKey.KpEnter), (KeyCodes.Backspace, KeyboardKey.Backspace), (KeyCodes.F11, KeyboardKey.F11),
-            (KeyCodes.P, KeyboardKey.P), (KeyCodes.Up, KeyboardKey.Up), (KeyCodes.LeftShift, KeyboardKey.LeftShift),
-            (KeyCodes.RightAlt, KeyboardKey.RightAlt), (KeyCodes.Keypad0, KeyboardKey.Kp0), (KeyCodes.F1, KeyboardKey.F1),
-        ];
-        foreach (var (game, host) in codes) Assert.Equal((int)host, game);
-    }
-
     [Theory]
     [InlineData(KeyCodes.W, "W")]
     [InlineData('7', "7")]

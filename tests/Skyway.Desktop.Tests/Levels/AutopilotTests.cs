@@ -1,9 +1,8 @@
 using System.Diagnostics;
-using Skyway.Desktop;
 using Skyway.Game.Content.Levels;
 using Skyway.Game.Harness;
 
-namespace Skyway.Game.Tests.Levels;
+namespace Skyway.Desktop.Tests.Levels;
 
 public sealed class AutopilotTests
 {

@@ -1,7 +1,7 @@
 using Skyway.Game.Content.Levels;
 using Skyway.Game.Harness;
 
-namespace Skyway.Game.Tests.Levels;
+namespace Skyway.Desktop.Tests.Levels;
 
 /// <summary>
 /// The autopilot's run of every level, each in a process of its own started from the skyway program built

@@ -3,7 +3,7 @@ using System.Text;
 using Skyway.Game.Content.Levels;
 using Skyway.Game.Harness;
 
-namespace Skyway.Game.Tests.Levels;
+namespace Skyway.Desktop.Tests.Levels;
 
 /// <summary>content/levels/LEVELS.md: every level in one table, made from the level files and the autopilot's runs.</summary>
 public static class LevelsTable
@@ -27,7 +27,7 @@ public static class LevelsTable
         sb.Append("# The levels\n\n");
         sb.Append("Made from the level files and the autopilot's runs (`skyway --headless --autopilot all`) by the levels table test;\n");
         sb.Append($"do not edit it by hand. After changing a level, or anything that changes how the autopilot drives, write it again with\n\n");
-        sb.Append($"    {WriteVariable}=1 dotnet test tests/Skyway.Game.Tests --filter LevelsTable\n\n");
+        sb.Append($"    {WriteVariable}=1 dotnet test tests/Skyway.Desktop.Tests --filter LevelsTable\n\n");
         sb.Append("Mode 1-4 are the numbered levels' modes; *bonus* is the coin arena and *daily n* the daily missions. Time is the\n");
         sb.Append("clock in seconds, length the centre line in metres. Stunts: the ramps that spin or roll the car. Computer cars: how\n");
         sb.Append("many race. Autopilot: its time to the finish in whole seconds (on the bonus arena, the whole clock).\n\n");
@@ -80,7 +80,7 @@ public sealed class LevelsTableTests
             File.WriteAllText(LevelsTable.FilePath, wanted);
             return;
         }
-        string how = $"write it again with {LevelsTable.WriteVariable}=1 dotnet test tests/Skyway.Game.Tests --filter LevelsTable";
+        string how = $"write it again with {LevelsTable.WriteVariable}=1 dotnet test tests/Skyway.Desktop.Tests --filter LevelsTable";
         Assert.True(File.Exists(LevelsTable.FilePath), $"{LevelsTable.FilePath} is missing: {how}");
         var have = File.ReadAllText(LevelsTable.FilePath).Split('\n');
         var want = wanted.Split('\n');

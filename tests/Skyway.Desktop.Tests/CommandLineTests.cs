@@ -1,7 +1,6 @@
-using Skyway.Desktop;
 using Skyway.Game.Harness;
 
-namespace Skyway.Game.Tests;
+namespace Skyway.Desktop.Tests;
 
 [Collection("app")]
 public sealed class CommandLineTests
