@@ -305,7 +305,7 @@ public sealed class DesktopSettings : Behaviour
         if (listening == null)
         {
             // Back (Backspace, the pad's B) closes the panel as its close button does.
-            if (PlayerInput.WasPressed(Skyway.Engine.Input.InputAction.Back)
+            if (PlayerInput.WasPressed(InputAction.Back)
                 && closeButton is { IsActiveAndEnabled: true, Interactable: true } close)
                 close.Click();
             return;

@@ -167,7 +167,7 @@ public sealed class CameraEffectsTests
         Assert.Same(camera, orbit.mainCamera);
 
         // Drag right and far down with the button held: the view swings round and tilts no further than 30 degrees.
-        var frame = new Skyway.Engine.Input.InputFrame { PointerPosition = new Vector2(400, 100), PointerPresent = true };
+        var frame = new InputFrame { PointerPosition = new Vector2(400, 100), PointerPresent = true };
         PlayerInput.Apply(frame);
         scene.Runtime.Frame(1 / 60f);
         frame.PointerHeld = true;
