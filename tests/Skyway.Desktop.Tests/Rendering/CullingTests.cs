@@ -1,7 +1,6 @@
 using System.Numerics;
 using Skyway.Desktop.Rendering;
 using Skyway.Engine.Rendering;
-using Xunit;
 
 namespace Skyway.Desktop.Tests.Rendering;
 
