@@ -52,7 +52,7 @@ public static class Program
         app.Runtime.Frame(1 / 60f);
         app.Runtime.Frame(1 / 60f);
         Console.WriteLine($"level {level} scene and track built in {sw.Elapsed.TotalMilliseconds:0.0} ms (with app start)");
-        Input.Apply(new InputFrame());
+        PlayerInput.Apply(new InputFrame());
         // The first run pays for the JIT compiling and re-compiling the hot code; the second, on the same level
         // loaded again, is what a session that has been playing for a while gets.
         var cold = Race(app, seconds, phases: false);

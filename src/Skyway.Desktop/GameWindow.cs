@@ -55,7 +55,7 @@ public sealed class GameWindow : IDisposable
         ApplyDisplaySettings();
         if (followFocus) FollowFocus(rt);
         rt.Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Input.Apply(input);
+        PlayerInput.Apply(input);
         long start = Stopwatch.GetTimestamp();
         rt.Tick(dt);
         long ticked = Stopwatch.GetTimestamp();

@@ -121,13 +121,13 @@ public sealed class ChaseCamera : Behaviour
         // Keep out of the road and walls between the car and the camera.
         var toCam = want - pivot;
         float len = toCam.Length();
-        if (len > 1e-3f && Physics.Raycast(pivot, toCam / len, len + ClipMargin, out var hit, hitTriggers: false, ignore: body)
+        if (len > 1e-3f && PhysicsQuery.Raycast(pivot, toCam / len, len + ClipMargin, out var hit, hitTriggers: false, ignore: body)
             && hit.Rigidbody is not { IsKinematic: false })
         {
             want = pivot + toCam / len * MathF.Max(0.2f, hit.Distance - ClipMargin);
         }
         // And never just over a surface below it.
-        if (Physics.Raycast(want + Vector3.UnitY * 0.8f, -Vector3.UnitY, 0.8f + ClipMargin, out var below, hitTriggers: false, ignore: body)
+        if (PhysicsQuery.Raycast(want + Vector3.UnitY * 0.8f, -Vector3.UnitY, 0.8f + ClipMargin, out var below, hitTriggers: false, ignore: body)
             && below.Rigidbody is not { IsKinematic: false } && below.Point.Y + ClipMargin > want.Y)
         {
             want.Y = below.Point.Y + ClipMargin;

@@ -34,10 +34,10 @@ public sealed class SteeringWheel : Behaviour
     protected override void Update()
     {
         var ui = GameObject.Runtime.Ui;
-        var pointer = Input.PointerPosition / ui.Scale;
+        var pointer = PlayerInput.PointerPosition / ui.Scale;
         float dt = Time.DeltaTime;
 
-        if (Input.PointerDown && ui.BoundsOf(GameObject) is { } rect)
+        if (PlayerInput.PointerDown && ui.BoundsOf(GameObject) is { } rect)
         {
             float radius = MathF.Min(rect.Width, rect.Height) / 2;
             if (Vector2.Distance(pointer, rect.Center) <= radius * 1.1f)
@@ -49,7 +49,7 @@ public sealed class SteeringWheel : Behaviour
 
         if (IsDragging)
         {
-            if (!Input.PointerHeld || ui.BoundsOf(GameObject) is not { } r) IsDragging = false;
+            if (!PlayerInput.PointerHeld || ui.BoundsOf(GameObject) is not { } r) IsDragging = false;
             else
             {
                 float a = PointerAngle(r.Center, pointer);
@@ -61,10 +61,10 @@ public sealed class SteeringWheel : Behaviour
 
         if (!IsDragging)
         {
-            bool left = KeyboardControls && Input.IsHeld(InputAction.Left);
-            bool right = KeyboardControls && Input.IsHeld(InputAction.Right);
+            bool left = KeyboardControls && PlayerInput.IsHeld(InputAction.Left);
+            bool right = KeyboardControls && PlayerInput.IsHeld(InputAction.Right);
             if (left != right) Angle = MathUtil.MoveTowards(Angle, right ? MaxAngle : -MaxAngle, KeySpeed * dt);
-            else if (KeyboardControls && MathF.Abs(Input.Tilt) > 0.05f) Angle = MathUtil.MoveTowards(Angle, Input.Tilt * MaxAngle, KeySpeed * dt);
+            else if (KeyboardControls && MathF.Abs(PlayerInput.Tilt) > 0.05f) Angle = MathUtil.MoveTowards(Angle, PlayerInput.Tilt * MaxAngle, KeySpeed * dt);
             else Angle = MathUtil.MoveTowards(Angle, 0, ReturnSpeed * dt);
         }
 

@@ -424,7 +424,7 @@ public sealed class VehicleController : Behaviour
     {
         var origin = Transform.TransformPoint(w.MountLocal);
         float travel = w.SuspensionDistance;
-        if (!Physics.Raycast(origin, -up, travel + w.Radius, out var hit, hitTriggers: false, ignore: rb))
+        if (!PhysicsQuery.Raycast(origin, -up, travel + w.Radius, out var hit, hitTriggers: false, ignore: rb))
         {
             w.ClearContact();
             return;
@@ -497,7 +497,7 @@ public sealed class VehicleController : Behaviour
         float available = MathF.Max(0, mu * load);
 
         // Kill the sideways slide, and hold against the pull of gravity across a slope so a parked car stays put.
-        float lateral = -vSide * cornerMass / dt * LateralStiffness - Vector3.Dot(Physics.Gravity, side) * cornerMass;
+        float lateral = -vSide * cornerMass / dt * LateralStiffness - Vector3.Dot(PhysicsQuery.Gravity, side) * cornerMass;
         float stopToRest = MathF.Abs(vAlong) * cornerMass / dt;
         float resist = brakeCmd * brakeTorque / w.Radius / wheels.Count + load * RollingResistance;
         if (throttle <= 0.05f && driveForce == 0) resist += EngineBraking / wheels.Count;

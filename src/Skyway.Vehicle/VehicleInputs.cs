@@ -80,22 +80,22 @@ public sealed class VehicleInputs : Behaviour
         car.brakeInput = Held(brakeButton, InputAction.Brake) ? 1 : 0;
         car.handbrakeInput = Held(handbrakeButton, InputAction.Handbrake) ? 1 : 0;
         car.boostInput = nitroButton?.pressing == true || nitroButtonSteering?.pressing == true
-                         || (nitroButton == null && nitroButtonSteering == null && KeyboardControls && Input.IsHeld(InputAction.Nitro)) ? 1 : 0;
+                         || (nitroButton == null && nitroButtonSteering == null && KeyboardControls && PlayerInput.IsHeld(InputAction.Nitro)) ? 1 : 0;
         car.steerInput = Math.Clamp(steer, -1, 1);
     }
 
     /// <summary>A button's pressing flag; with no button assigned, the key itself.</summary>
     bool Held(PressButton? button, InputAction key) =>
-        button != null ? button.pressing : KeyboardControls && Input.IsHeld(key);
+        button != null ? button.pressing : KeyboardControls && PlayerInput.IsHeld(key);
 
     float TiltStep(float dt)
     {
-        bool left = KeyboardControls && Input.IsHeld(InputAction.Left);
-        bool right = KeyboardControls && Input.IsHeld(InputAction.Right);
+        bool left = KeyboardControls && PlayerInput.IsHeld(InputAction.Left);
+        bool right = KeyboardControls && PlayerInput.IsHeld(InputAction.Right);
         float goal = left == right ? 0 : right ? 1 : -1;
         KeyTilt = MathUtil.MoveTowards(KeyTilt, goal, (goal == 0 ? KeyTiltReturnSpeed : KeyTiltSpeed) * dt);
         // A gamepad stick writes the tilt itself; the keys win while they lean further.
-        float raw = MathF.Abs(KeyTilt) > MathF.Abs(Input.Tilt) ? KeyTilt : Input.Tilt;
+        float raw = MathF.Abs(KeyTilt) > MathF.Abs(PlayerInput.Tilt) ? KeyTilt : PlayerInput.Tilt;
         TiltSteer = MathUtil.Lerp(TiltSteer, raw, TiltSmoothing * dt);
         return TiltSteer;
     }
@@ -123,12 +123,12 @@ public sealed class VehicleInputs : Behaviour
     void Edge(InputAction key, PressButton? button)
     {
         if (button == null) return;
-        if (Input.WasPressed(key) && !button.pressing)
+        if (PlayerInput.WasPressed(key) && !button.pressing)
         {
             button.Press();
             if (!pressedByKey.Contains(button)) pressedByKey.Add(button);
         }
-        else if (Input.WasReleased(key)) LetGo(button);
+        else if (PlayerInput.WasReleased(key)) LetGo(button);
     }
 
     void LetGo(PressButton? button)

@@ -30,7 +30,7 @@ public sealed class DeterminismTests
         Assert.Equal("Main", app.Runtime.ActiveScene?.Name);
         prefs.SetInt("OpenedLevel", Level);
         SceneManager.LoadScene("GamePlay");
-        Engine.Input.Input.Apply(new InputFrame());
+        PlayerInput.Apply(new InputFrame());
         for (int i = 0; i < Frames; i++) app.Runtime.Frame(1 / 60f);
         return app.Runtime.FindObjectsOfType<VehicleController>()
             .Select(c => (c.GameObject.Name, c.Transform.Position, c.Transform.Rotation))

@@ -5,8 +5,10 @@ using Skyway.Engine.UI;
 using Skyway.Game.Content.Art;
 using Skyway.Game.Content.Scenes;
 using Skyway.Game.Core;
-using Skyway.Game.Input;
+using Skyway.Game.Driving;
 using Skyway.Game.Level;
+using Skyway.Game.Progression;
+using Skyway.Game.UI;
 
 namespace Skyway.Game.Tests;
 

@@ -97,8 +97,8 @@ public sealed class ChaseCameraTests
         rig.Frames(3);
         var cam = chase.Transform.Position;
         var pivot = car.Pos() + Vector3.UnitY * chase.LookAtHeight;
-        Assert.False(Physics.Raycast(pivot, cam - pivot, Vector3.Distance(cam, pivot), ignore: car.Body));
-        Assert.True(Physics.Raycast(new Vector3(cam.X, 30, cam.Z), -Vector3.UnitY, 50, out var below));
+        Assert.False(PhysicsQuery.Raycast(pivot, cam - pivot, Vector3.Distance(cam, pivot), ignore: car.Body));
+        Assert.True(PhysicsQuery.Raycast(new Vector3(cam.X, 30, cam.Z), -Vector3.UnitY, 50, out var below));
         Assert.True(cam.Y > below.Point.Y + 0.1f, $"camera at {cam.Y}, surface at {below.Point.Y}");
         Assert.True(car.Pos().Z - cam.Z > 1, "still behind the car");
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyway.Engine.Audio;
 using Skyway.Engine.Input;
 using Skyway.Engine.Physics;
 using Skyway.Engine.Rendering;
@@ -18,8 +19,16 @@ public sealed class Rig : IDisposable
     public GameRuntime Runtime { get; }
     public InputFrame Input { get; } = new();
 
+    // The car's engine hum is the game's sound; a second of silence stands in for it here.
+    static readonly Lazy<bool> EngineClip = new(() =>
+    {
+        ClipLibrary.Register("engine", loops: true, () => new float[ClipLibrary.SampleRate]);
+        return true;
+    });
+
     public Rig(Action? build = null)
     {
+        _ = EngineClip.Value;
         Runtime = new GameRuntime(new SceneCatalog().Add(0, "t", build ?? (() => { })));
         Runtime.LoadFirstScene();
     }
@@ -27,7 +36,7 @@ public sealed class Rig : IDisposable
     /// <summary>One frame: the input frame is applied first, as a host does.</summary>
     public void Frame()
     {
-        Skyway.Engine.Input.Input.Apply(Input);
+        PlayerInput.Apply(Input);
         Runtime.Frame(Dt);
         Input.Tapped.Clear();
     }

@@ -1,3 +1,4 @@
+using Skyway.Engine.Input;
 using Skyway.Engine.Timing;
 
 namespace Skyway.Engine.Scenes;
@@ -43,7 +44,7 @@ public sealed class GameRuntime : IDisposable
         reportError = ReportError;
         Current = this;
         Time.Reset();
-        Input.Input.Reset();
+        PlayerInput.Reset();
         Audio.AudioListener.Reset();
         UI.Button.ResetStatics();
         Rendering.RenderSettings.Reset();

@@ -155,14 +155,14 @@ public sealed class UiSystem
     internal void ProcessInput()
     {
         Invalidate();
-        var p = Input.Input.PointerPosition / Scale;
+        var p = PlayerInput.PointerPosition / Scale;
         bool moved = p != lastPointer;
 
-        if (Input.Input.PointerPresent && (moved || Input.Input.PointerDown || Input.Input.PointerHeld))
+        if (PlayerInput.PointerPresent && (moved || PlayerInput.PointerDown || PlayerInput.PointerHeld))
             Hovered = HandlerAt(p) as Button;
-        else if (!Input.Input.PointerPresent) Hovered = null;
+        else if (!PlayerInput.PointerPresent) Hovered = null;
 
-        if (Input.Input.PointerDown)
+        if (PlayerInput.PointerDown)
         {
             pressTarget = HandlerAt(p);
             switch (pressTarget)
@@ -172,7 +172,7 @@ public sealed class UiSystem
                 case Button b: Focused = null; _ = b; break;
             }
         }
-        else if (Input.Input.PointerHeld && pressTarget != null && moved)
+        else if (PlayerInput.PointerHeld && pressTarget != null && moved)
         {
             switch (pressTarget)
             {
@@ -180,7 +180,7 @@ public sealed class UiSystem
                 case ScrollRect sr: Scroll(sr, p - lastPointer); break;
             }
         }
-        if (Input.Input.PointerUp && pressTarget != null)
+        if (PlayerInput.PointerUp && pressTarget != null)
         {
             var target = pressTarget;
             pressTarget = null;
@@ -192,13 +192,13 @@ public sealed class UiSystem
         }
         if (pressTarget is PressButton held && (held.IsDestroyed || !held.IsActiveAndEnabled)) pressTarget = null;
 
-        if (Input.Input.ScrollDelta != 0 && Input.Input.PointerPresent)
+        if (PlayerInput.ScrollDelta != 0 && PlayerInput.PointerPresent)
         {
             for (var g = HitTest(p)?.Object; g != null; g = g.Parent)
                 if (g.GetComponent<ScrollRect>() is { Enabled: true } sr)
                 {
-                    Scroll(sr, new Vector2(sr.Horizontal && !sr.Vertical ? Input.Input.ScrollDelta * sr.WheelStep : 0,
-                                           sr.Vertical ? Input.Input.ScrollDelta * sr.WheelStep : 0));
+                    Scroll(sr, new Vector2(sr.Horizontal && !sr.Vertical ? PlayerInput.ScrollDelta * sr.WheelStep : 0,
+                                           sr.Vertical ? PlayerInput.ScrollDelta * sr.WheelStep : 0));
                     break;
                 }
         }
@@ -235,11 +235,11 @@ public sealed class UiSystem
             return;
         }
         Vector2? dir = null;
-        if (Input.Input.WasPressed(InputAction.NavigateUp)) dir = new(0, -1);
-        else if (Input.Input.WasPressed(InputAction.NavigateDown)) dir = new(0, 1);
-        else if (Input.Input.WasPressed(InputAction.NavigateLeft)) dir = new(-1, 0);
-        else if (Input.Input.WasPressed(InputAction.NavigateRight)) dir = new(1, 0);
-        bool submit = Input.Input.WasPressed(InputAction.Submit);
+        if (PlayerInput.WasPressed(InputAction.NavigateUp)) dir = new(0, -1);
+        else if (PlayerInput.WasPressed(InputAction.NavigateDown)) dir = new(0, 1);
+        else if (PlayerInput.WasPressed(InputAction.NavigateLeft)) dir = new(-1, 0);
+        else if (PlayerInput.WasPressed(InputAction.NavigateRight)) dir = new(1, 0);
+        bool submit = PlayerInput.WasPressed(InputAction.Submit);
         if (dir == null && !submit) return;
 
         var reachable = ReachableButtons();

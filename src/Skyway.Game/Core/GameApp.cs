@@ -2,6 +2,7 @@ using Skyway.Engine.Scenes;
 using Skyway.Engine.Storage;
 using Skyway.Engine.Timing;
 using Skyway.Game.Content.Scenes;
+using Skyway.Game.Content.Sounds;
 using Skyway.Game.Platform;
 
 namespace Skyway.Game.Core;
@@ -17,6 +18,7 @@ public sealed class GameApp : IDisposable
     public static GameApp Launch(IPrefBackend prefs, IEventLog? events, int seed = 1, string? notice = null)
     {
         AppStatics.ResetAll();
+        GameSounds.Register();
         PrefStore.Backend = prefs;
         AnalyticsService.Log = events;
         var runtime = new GameRuntime(GameScenes.Catalog(), seed);

@@ -25,7 +25,7 @@ public sealed class HeadlessDriver : IFrameDriver
 
     public void RunFrame(GameRuntime runtime, InputFrame input)
     {
-        Skyway.Engine.Input.Input.Apply(input);
+        PlayerInput.Apply(input);
         runtime.Frame(1 / 60f);
     }
 

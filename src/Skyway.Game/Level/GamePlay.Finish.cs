@@ -117,9 +117,12 @@ public sealed partial class GamePlay
         RequestVideo();
     }
 
+    /// <summary>What the bonus level's coins pay when collected: ten a coin, twice that when the reward is doubled.</summary>
+    public static int BonusCoins(int picked, bool doubled) => picked * (doubled ? 20 : 10);
+
     public void doublerewardbonusfail()
     {
-        PrefStore.SetInt("Coins", PrefStore.GetInt("Coins") + collectableValue * 20);
+        PrefStore.SetInt("Coins", PrefStore.GetInt("Coins") + BonusCoins(collectableValue, doubled: true));
         Guard.Run(() => coinsTxt!.Value = Number(PrefStore.GetInt("Coins")));
         Guard.Run(() => failCoinsTxt!.Value = Number(PrefStore.GetInt("Coins")));
         Guard.Run(() => doubleCoinBtn!.SetActive(false));
@@ -128,7 +131,7 @@ public sealed partial class GamePlay
 
     public void rewardCoins()
     {
-        PrefStore.SetInt("Coins", PrefStore.GetInt("Coins") + collectableValue * 10);
+        PrefStore.SetInt("Coins", PrefStore.GetInt("Coins") + BonusCoins(collectableValue, doubled: false));
         Guard.Run(() => coinsTxt!.Value = Number(PrefStore.GetInt("Coins")));
         Guard.Run(() => failCoinsTxt!.Value = Number(PrefStore.GetInt("Coins")));
         Guard.Run(() => doubleCoinBtn!.SetActive(false));

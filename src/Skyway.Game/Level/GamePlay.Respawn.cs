@@ -5,7 +5,6 @@ using Skyway.Engine.Storage;
 using Skyway.Engine.Timing;
 using Skyway.Engine.UI;
 using Skyway.Game.Ads;
-using Skyway.Game.Input;
 
 namespace Skyway.Game.Level;
 

@@ -10,9 +10,8 @@ using Skyway.Engine.UI;
 using Skyway.Game.Ads;
 using Skyway.Game.Analytics;
 using Skyway.Game.Core;
-using Skyway.Game.Input;
 using Skyway.Engine.Input;
-using KeyInput = Skyway.Engine.Input.Input;
+using Skyway.Game.Driving;
 
 namespace Skyway.Game.Level;
 
@@ -300,8 +299,8 @@ public sealed partial class GamePlay : Behaviour
     // Esc pauses and resumes; Enter presses a screen's default button (the UI does that itself).
     void DesktopKeys()
     {
-        if (!KeyInput.WasPressed(InputAction.Pause)) return;
-        if (Input.Controls.instance is { IsDestroyed: false, settingpanel.ActiveInHierarchy: true } settings)
+        if (!PlayerInput.WasPressed(InputAction.Pause)) return;
+        if (Driving.Controls.instance is { IsDestroyed: false, settingpanel.ActiveInHierarchy: true } settings)
         {
             settings.Back();
             return;
@@ -412,7 +411,7 @@ public sealed partial class GamePlay : Behaviour
             if (!held) AudioListener.Volume = 1;
             return;
         }
-        if (KeyInput.WasPressed(InputAction.Back)) Guard.Run(() => failanalytics("LevelQuit"));
+        if (PlayerInput.WasPressed(InputAction.Back)) Guard.Run(() => failanalytics("LevelQuit"));
         Time.TimeScale = 0;
         AudioListener.Volume = 0;
     }

@@ -10,8 +10,8 @@ using Skyway.Engine.UI;
 using Skyway.Game.Analytics;
 using Skyway.Game.Content.Levels;
 using Skyway.Game.Core;
+using Skyway.Game.Driving;
 using Skyway.Game.Garage;
-using Skyway.Game.Input;
 using Skyway.Vehicle;
 
 namespace Skyway.Game.Level;

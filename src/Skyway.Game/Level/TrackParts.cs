@@ -23,8 +23,8 @@ public static class TrackParts
         },
         ["JumpingAI"] = (go, _) => go.AddComponent<Track.JumpingAI>(),
         ["TracksAnimCollider"] = (go, _) => go.AddComponent<Track.TracksAnimCollider>(),
-        ["nospopup"] = (go, _) => go.AddComponent<Track.Cameras.nospopup>(),
-        ["NosPopDown"] = (go, _) => go.AddComponent<Track.Cameras.NosPopDown>(),
+        ["nospopup"] = (go, _) => go.AddComponent<Track.Scripts.nospopup>(),
+        ["NosPopDown"] = (go, _) => go.AddComponent<Track.Scripts.NosPopDown>(),
     };
 
     /// <summary>Whether a script is known for the component kind.</summary>

@@ -7,8 +7,9 @@ using Skyway.Engine.Storage;
 using Skyway.Engine.Timing;
 using Skyway.Engine.UI;
 using Skyway.Game.Ads;
-using Skyway.Game.Input;
-using Skyway.Game.Track.Cameras;
+using Skyway.Game.Driving;
+using Skyway.Game.Progression;
+using Skyway.Game.Track;
 using Skyway.Vehicle;
 
 namespace Skyway.Game.Level;

@@ -4,7 +4,7 @@ using Skyway.Engine.Storage;
 using Skyway.Engine.Timing;
 using Skyway.Engine.UI;
 using Skyway.Game.Content.Levels;
-using Skyway.Game.Input;
+using Skyway.Game.Driving;
 
 namespace Skyway.Game.Level;
 

@@ -8,9 +8,8 @@ using Skyway.Engine.Storage;
 using Skyway.Engine.Timing;
 using Skyway.Game.Analytics;
 using Skyway.Game.Content.Levels;
-using Skyway.Game.Input;
+using Skyway.Game.Driving;
 using Skyway.Game.Level;
-using Skyway.Game.Track.Cameras;
 using Skyway.Vehicle;
 
 namespace Skyway.Game.Track;

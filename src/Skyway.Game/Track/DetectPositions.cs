@@ -4,7 +4,7 @@ using Skyway.Engine.Scenes;
 using Skyway.Engine.Storage;
 using Skyway.Engine.Timing;
 using Skyway.Engine.UI;
-using Skyway.Game.Input;
+using Skyway.Game.Driving;
 using Skyway.Game.Level;
 
 namespace Skyway.Game.Track;

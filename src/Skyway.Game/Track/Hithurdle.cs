@@ -5,9 +5,8 @@ using Skyway.Engine.Scenes;
 using Skyway.Engine.Storage;
 using Skyway.Engine.Timing;
 using Skyway.Engine.UI;
-using Skyway.Game.Input;
+using Skyway.Game.Driving;
 using Skyway.Game.Level;
-using Skyway.Game.Track.Cameras;
 using Skyway.Vehicle;
 
 namespace Skyway.Game.Track;

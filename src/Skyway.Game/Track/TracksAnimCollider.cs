@@ -2,7 +2,6 @@ using Skyway.Engine.Physics;
 using Skyway.Engine.Rendering;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.Timing;
-using Skyway.Game.Track.Cameras;
 
 namespace Skyway.Game.Track;
 

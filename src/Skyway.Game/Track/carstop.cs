@@ -3,7 +3,6 @@ using Skyway.Engine.Physics;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.Timing;
 using Skyway.Game.Level;
-using Skyway.Game.Track.Cameras;
 
 namespace Skyway.Game.Track;
 

@@ -1,7 +1,6 @@
 using Skyway.Engine.Physics;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.Timing;
-using Skyway.Game.Track.Cameras;
 
 namespace Skyway.Game.Track;
 

@@ -3,9 +3,8 @@ using System.Numerics;
 using Skyway.Engine.Physics;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.Timing;
-using Skyway.Game.Input;
+using Skyway.Game.Driving;
 using Skyway.Game.Level;
-using Skyway.Game.Track.Cameras;
 using Skyway.Vehicle;
 
 namespace Skyway.Game.Track;

@@ -2,7 +2,7 @@ using System.Collections;
 using Skyway.Engine.Physics;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.Timing;
-using Skyway.Game.Input;
+using Skyway.Game.Driving;
 
 namespace Skyway.Game.Track;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Skyway.Engine.Physics;
 using Skyway.Engine.Scenes;
-using Query = Skyway.Engine.Physics.Physics;
 
 namespace Skyway.Engine.Tests.Physics;
 
@@ -300,7 +299,7 @@ public sealed class RigidbodyTests
         // Parts leave with their object.
         cabin.SetActive(false);
         Assert.Null(roof.AttachedRigidbody);
-        Assert.True(Query.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, 100, out var hit));
+        Assert.True(PhysicsQuery.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, 100, out var hit));
         Assert.Same(hull, hit.Collider);
         Assert.Same(rb, hit.Rigidbody);
     }
@@ -433,31 +432,31 @@ public sealed class QueryTests
         var rb = Make.Body(car, gravity: false);
 
         var o = new Vector3(0, 0, 0.5f);
-        Assert.True(Query.Raycast(o, Vector3.UnitZ * 7, 100, out var hit, ignore: rb));
+        Assert.True(PhysicsQuery.Raycast(o, Vector3.UnitZ * 7, 100, out var hit, ignore: rb));
         Assert.Same(near.GetComponent<Collider>(), hit.Collider);
         Assert.Equal(4f, hit.Distance, 4);
         Assert.Equal(new Vector3(0, 0, 4.5f), hit.Point);
         Assert.Equal(-Vector3.UnitZ, hit.Normal);
         Assert.Null(hit.Rigidbody);
 
-        Assert.True(Query.Raycast(o, Vector3.UnitZ, 100, out hit));
+        Assert.True(PhysicsQuery.Raycast(o, Vector3.UnitZ, 100, out hit));
         Assert.Same(rb, hit.Rigidbody); // starts inside its own body
-        Assert.True(Query.Raycast(o, Vector3.UnitZ, 100, out hit, hitTriggers: true, ignore: rb));
+        Assert.True(PhysicsQuery.Raycast(o, Vector3.UnitZ, 100, out hit, hitTriggers: true, ignore: rb));
         Assert.Same(gate.GetComponent<Collider>(), hit.Collider);
-        Assert.False(Query.Raycast(o, Vector3.UnitZ, 3.9f, ignore: rb));
-        Assert.False(Query.Raycast(o, Vector3.Zero, 100, ignore: rb));
+        Assert.False(PhysicsQuery.Raycast(o, Vector3.UnitZ, 3.9f, ignore: rb));
+        Assert.False(PhysicsQuery.Raycast(o, Vector3.Zero, 100, ignore: rb));
 
-        var all = Query.RaycastAll(o, Vector3.UnitZ, 100, ignore: rb);
+        var all = PhysicsQuery.RaycastAll(o, Vector3.UnitZ, 100, ignore: rb);
         Assert.Equal(new[] { near.GetComponent<Collider>()!, far.GetComponent<Collider>()! }, all.Select(h => h.Collider));
 
-        Assert.Equal(new[] { near.GetComponent<Collider>()! }, Query.OverlapSphere(new Vector3(0, 0, 5.9f), 0.5f));
-        Assert.Empty(Query.OverlapSphere(new Vector3(0, 0, 3), 0.4f));
-        Assert.Single(Query.OverlapSphere(new Vector3(0, 0, 3), 0.4f, hitTriggers: true));
+        Assert.Equal(new[] { near.GetComponent<Collider>()! }, PhysicsQuery.OverlapSphere(new Vector3(0, 0, 5.9f), 0.5f));
+        Assert.Empty(PhysicsQuery.OverlapSphere(new Vector3(0, 0, 3), 0.4f));
+        Assert.Single(PhysicsQuery.OverlapSphere(new Vector3(0, 0, 3), 0.4f, hitTriggers: true));
 
         // Moved and turned by code: the world follows at the next step (a corner now faces the ray).
         near.Transform.SetPositionAndRotation(new Vector3(0, 0, 8), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4));
         w.Frames(2);
-        Assert.True(Query.Raycast(o, Vector3.UnitZ, 100, out hit, ignore: rb));
+        Assert.True(PhysicsQuery.Raycast(o, Vector3.UnitZ, 100, out hit, ignore: rb));
         Assert.Equal(8 - MathF.Sqrt(0.5f) - 0.5f, hit.Distance, 3);
     }
 
@@ -470,15 +469,15 @@ public sealed class QueryTests
         ground.Transform.LocalScale = new Vector3(3, 1, 3);
 
         // x = 12 is a seam between triangles (a grid line at 4 × 3 m); (3, 3) is a corner of six.
-        Assert.True(Query.Raycast(new Vector3(12, 7, -13), -Vector3.UnitY, 10, out var hit));
+        Assert.True(PhysicsQuery.Raycast(new Vector3(12, 7, -13), -Vector3.UnitY, 10, out var hit));
         Assert.Same(ground, hit.Collider);
         Assert.Equal(5f, hit.Distance, 4);
         Assert.True(hit.Normal.Y > 0.999f);
-        Assert.True(Query.Raycast(new Vector3(3, 7, 3), -Vector3.UnitY, 10, out hit));
+        Assert.True(PhysicsQuery.Raycast(new Vector3(3, 7, 3), -Vector3.UnitY, 10, out hit));
         Assert.Equal(5f, hit.Distance, 4);
-        Assert.False(Query.Raycast(new Vector3(12, 7, -13), -Vector3.UnitY, 4.9f));
-        Assert.False(Query.Raycast(new Vector3(16, 7, 0), -Vector3.UnitY, 10)); // beyond the scaled 30 m square
-        Assert.False(Query.Raycast(new Vector3(0, -3, 0), Vector3.UnitY, 10)); // back face
+        Assert.False(PhysicsQuery.Raycast(new Vector3(12, 7, -13), -Vector3.UnitY, 4.9f));
+        Assert.False(PhysicsQuery.Raycast(new Vector3(16, 7, 0), -Vector3.UnitY, 10)); // beyond the scaled 30 m square
+        Assert.False(PhysicsQuery.Raycast(new Vector3(0, -3, 0), Vector3.UnitY, 10)); // back face
 
         Assert.Throws<ArgumentException>(() => ground.SetMesh([Vector3.Zero], [0, 0, 1]));
         Assert.Equal(200, ground.TriangleCount); // the bad mesh changed nothing

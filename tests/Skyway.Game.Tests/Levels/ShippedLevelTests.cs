@@ -3,6 +3,7 @@ using Skyway.Engine.Physics;
 using Skyway.Engine.Rendering;
 using Skyway.Engine.Scenes;
 using Skyway.Game.Content.Levels;
+using Skyway.Game.Content.Sounds;
 
 namespace Skyway.Game.Tests.Levels;
 
@@ -13,6 +14,7 @@ public sealed class TrackWorld : IDisposable
 
     public TrackWorld()
     {
+        GameSounds.Register();
         Runtime = new GameRuntime(new SceneCatalog().Add(0, "t", () => { }));
         Runtime.LoadFirstScene();
     }
@@ -122,7 +124,7 @@ public sealed class ShippedLevelTests
             // Gaps and loops have no road under them; the dead ends carry their barriers.
             if (!s.OnRoad) continue;
             if (!info.Closed && (s.Distance < 2 || s.Distance > info.TotalLength - 2)) continue;
-            bool hit = Physics.Raycast(s.Position + s.Up * 3, -s.Up, 6, out var h);
+            bool hit = PhysicsQuery.Raycast(s.Position + s.Up * 3, -s.Up, 6, out var h);
             Assert.True(hit, $"no road under {s.Distance:0.#} m of level {level}");
             Assert.Equal("Road", h.Collider.GameObject.Name);
             Assert.True(h.Normal.Y > 0.9f, $"road at {s.Distance:0.#} m faces {h.Normal}");
@@ -141,7 +143,7 @@ public sealed class ShippedLevelTests
         foreach (var start in info.StartPoints.Concat(info.OpponentStarts))
         {
             var p = start.Transform.Position;
-            Assert.True(Physics.Raycast(p + Vector3.UnitY * 2, -Vector3.UnitY, 3, out var h), start.Name);
+            Assert.True(PhysicsQuery.Raycast(p + Vector3.UnitY * 2, -Vector3.UnitY, 3, out var h), start.Name);
             Assert.Equal("Road", h.Collider.GameObject.Name);
             Assert.InRange(h.Distance, 1.9f, 2.1f);
             var along = info.Sample(info.DistanceOf(p));
@@ -158,7 +160,7 @@ public sealed class ShippedLevelTests
         {
             var place = info.Place(kind)!;
             var (pos, rot) = info.WarpPose(kind)!.Value;
-            Assert.True(Physics.Raycast(pos + Vector3.UnitY * 2, -Vector3.UnitY, 4, out var h), kind);
+            Assert.True(PhysicsQuery.Raycast(pos + Vector3.UnitY * 2, -Vector3.UnitY, 4, out var h), kind);
             Assert.Equal("Road", h.Collider.GameObject.Name);
             float d = info.DistanceOf(pos);
             Assert.True(d < place.Distance, $"{kind}: the car at {d:0} m is not before {place.Distance:0} m");

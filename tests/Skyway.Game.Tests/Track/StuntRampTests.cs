@@ -1,7 +1,6 @@
 using System.Numerics;
 using Skyway.Engine.Scenes;
 using Skyway.Game.Track;
-using Skyway.Game.Track.Cameras;
 
 namespace Skyway.Game.Tests.Track;
 

@@ -4,7 +4,7 @@ using Skyway.Engine.Physics;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.UI;
 using Skyway.Game.Content.Scenes;
-using Skyway.Game.Input;
+using Skyway.Game.Driving;
 using Skyway.Game.Tests.ControlSettings;
 using Skyway.Game.Track;
 using Skyway.Vehicle;

@@ -5,11 +5,11 @@ using Skyway.Engine.Storage;
 using Skyway.Engine.Timing;
 using Skyway.Engine.UI;
 using Skyway.Game.Analytics;
-using Skyway.Game.Content.Scenes;
-using Skyway.Game.Input;
+using Skyway.Game.Driving;
 using Skyway.Game.Platform;
 using Skyway.Game.Tests.ControlSettings;
 using Skyway.Game.Track;
+using Skyway.Game.UI;
 
 namespace Skyway.Game.Tests.Tutorial;
 

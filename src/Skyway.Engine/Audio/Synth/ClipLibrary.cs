@@ -1,60 +1,53 @@
 using System.Buffers.Binary;
-using System.Collections.ObjectModel;
 
 namespace Skyway.Engine.Audio;
 
 /// <summary>
-/// Every sound in the game, synthesised on first use and kept for the life of the process. Nothing is loaded
-/// from disk, so a fresh install can never be missing a file.
+/// The game's sounds by name, each synthesised on first use and kept for the life of the process. The game
+/// registers its clip table at start; nothing is loaded from disk, so a fresh install can never be missing a file.
 /// </summary>
 public static class ClipLibrary
 {
     public const int SampleRate = Dsp.SampleRate;
 
-    static readonly (string Name, bool Loops, Func<float[]> Make)[] Entries =
-    [
-        ("engine", true, SoundEffects.Engine),
-        ("click", false, SoundEffects.Click),
-        ("coin", false, SoundEffects.Coin),
-        ("key", false, SoundEffects.Key),
-        ("nitro", true, SoundEffects.Nitro),
-        ("skid", true, SoundEffects.Skid),
-        ("crash", false, SoundEffects.Crash),
-        ("glass", false, SoundEffects.Glass),
-        ("jump", false, SoundEffects.Jump),
-        ("land", false, SoundEffects.Land),
-        ("countdown", false, SoundEffects.Countdown),
-        ("go", false, SoundEffects.Go),
-        ("timewarning", true, SoundEffects.TimeWarning),
-        ("checkpoint", false, SoundEffects.Checkpoint),
-        ("win", false, SoundEffects.Win),
-        ("fail", false, SoundEffects.Fail),
-        ("reward", false, SoundEffects.Reward),
-        ("unlock", false, SoundEffects.Unlock),
-        ("boost", false, SoundEffects.Boost),
-        ("hurdle", false, SoundEffects.Hurdle),
-        ("wrongway", false, SoundEffects.WrongWay),
-        ("menumusic", true, MusicTracks.Menu),
-        ("levelmusic", true, MusicTracks.Level),
-    ];
+    sealed record Entry(string Name, bool Loops, Func<float[]> Make, Lazy<AudioClip> Clip);
 
-    static readonly Dictionary<string, int> IndexByName = BuildIndex();
+    static readonly Lock Gate = new();
+    static readonly Dictionary<string, Entry> ByName = new(StringComparer.Ordinal);
+    static readonly List<string> Registered = [];
 
-    static readonly Lazy<AudioClip>[] Cache = Array.ConvertAll(Entries,
-        e => new Lazy<AudioClip>(() => Generate(e.Name), LazyThreadSafetyMode.ExecutionAndPublication));
+    /// <summary>All registered clip names, in the order they were registered.</summary>
+    public static IReadOnlyList<string> Names
+    {
+        get { lock (Gate) return Registered.ToArray(); }
+    }
 
-    /// <summary>All clip names, in a stable order.</summary>
-    public static IReadOnlyList<string> Names { get; } =
-        new ReadOnlyCollection<string>(Array.ConvertAll(Entries, e => e.Name));
+    /// <summary>
+    /// Adds a clip that <paramref name="make"/> synthesises (mono samples at <see cref="SampleRate"/>) on first request.
+    /// A name can be registered once.
+    /// </summary>
+    public static void Register(string name, bool loops, Func<float[]> make)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        ArgumentNullException.ThrowIfNull(make);
+        lock (Gate)
+        {
+            if (ByName.ContainsKey(name))
+                throw new ArgumentException($"Audio clip '{name}' is already registered.", nameof(name));
+            ByName.Add(name, new Entry(name, loops, make,
+                new Lazy<AudioClip>(() => new AudioClip(name, SampleRate, 1, make()), LazyThreadSafetyMode.ExecutionAndPublication)));
+            Registered.Add(name);
+        }
+    }
 
     /// <summary>
     /// The clip called <paramref name="name"/>, generated on first request; later calls (from any thread) return
     /// the same instance.
     /// </summary>
-    public static AudioClip Get(string name) => Cache[IndexOf(name)].Value;
+    public static AudioClip Get(string name) => Find(name).Clip.Value;
 
     /// <summary>Whether the clip is made to be played on repeat (engine, nitro, skid, time warning, music).</summary>
-    public static bool IsLoop(string name) => Entries[IndexOf(name)].Loops;
+    public static bool IsLoop(string name) => Find(name).Loops;
 
     /// <summary>Writes the clip as a 16-bit PCM WAV file, so a sound can be checked in any audio tool.</summary>
     public static void WriteWav(AudioClip clip, Stream s)
@@ -89,25 +82,20 @@ public static class ClipLibrary
     }
 
     /// <summary>Builds a fresh, uncached copy of the clip.</summary>
-    internal static AudioClip Generate(string name)
+    public static AudioClip Generate(string name)
     {
-        var entry = Entries[IndexOf(name)];
+        var entry = Find(name);
         return new AudioClip(entry.Name, SampleRate, 1, entry.Make());
     }
 
-    static int IndexOf(string name)
+    static Entry Find(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (IndexByName.TryGetValue(name, out int i))
-            return i;
-        throw new ArgumentException($"Unknown audio clip '{name}'. Known clips: {string.Join(", ", Entries.Select(e => e.Name))}.", nameof(name));
-    }
-
-    static Dictionary<string, int> BuildIndex()
-    {
-        var index = new Dictionary<string, int>(StringComparer.Ordinal);
-        for (int i = 0; i < Entries.Length; i++)
-            index.Add(Entries[i].Name, i);
-        return index;
+        lock (Gate)
+        {
+            if (ByName.TryGetValue(name, out var entry))
+                return entry;
+            throw new ArgumentException($"Unknown audio clip '{name}'. Known clips: {string.Join(", ", Registered)}.", nameof(name));
+        }
     }
 }

@@ -1,7 +1,7 @@
 namespace Skyway.Engine.Audio;
 
 /// <summary>Shared building blocks for the effect and music generators.</summary>
-internal static class Dsp
+public static class Dsp
 {
     public const int SampleRate = 22050;
     public const float Dt = 1f / SampleRate;
@@ -98,7 +98,7 @@ internal static class Dsp
 }
 
 /// <summary>Fixed-seed xorshift noise, so every machine makes the same samples.</summary>
-internal sealed class Noise(uint seed)
+public sealed class Noise(uint seed)
 {
     uint state = seed == 0 ? 0x9E3779B9u : seed;
 
@@ -122,7 +122,7 @@ internal sealed class Noise(uint seed)
 }
 
 /// <summary>Slowly wandering random value in [-1, 1], for wobble and flutter.</summary>
-internal sealed class ValueNoise(Noise rng, float rateHz)
+public sealed class ValueNoise(Noise rng, float rateHz)
 {
     readonly float step = rateHz * Dsp.Dt;
     float from = rng.Next(), to = rng.Next(), pos;
@@ -141,7 +141,7 @@ internal sealed class ValueNoise(Noise rng, float rateHz)
 }
 
 /// <summary>6 dB/octave filter; cheap enough to run per voice.</summary>
-internal struct OnePole
+public struct OnePole
 {
     float a, z;
 
@@ -159,7 +159,7 @@ internal struct OnePole
 }
 
 /// <summary>Trapezoidal state-variable filter: stays well behaved while its cutoff is swept.</summary>
-internal struct Svf
+public struct Svf
 {
     float ic1, ic2, k, a1, a2, a3;
 

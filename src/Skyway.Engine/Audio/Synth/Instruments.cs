@@ -4,7 +4,7 @@ namespace Skyway.Engine.Audio;
 /// Voices for the music. Each writes into a loop-length bus and wraps past its end, so a note or tail that
 /// crosses the loop point carries on at the start and the track loops without a seam.
 /// </summary>
-internal static class Instruments
+public static class Instruments
 {
     public static void Kick(float[] bus, int start, float gain, Noise rng)
     {

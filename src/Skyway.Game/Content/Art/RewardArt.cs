@@ -1,6 +1,6 @@
 using System.Numerics;
 using Skyway.Engine.Rendering;
-using Skyway.Game.Level;
+using Skyway.Game.Progression;
 
 namespace Skyway.Game.Content.Art;
 

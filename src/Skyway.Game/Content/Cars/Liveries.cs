@@ -1,6 +1,6 @@
 using System.Numerics;
 using Skyway.Engine.Rendering;
-using Painter = Skyway.Game.Content.Art.Painter;
+using Skyway.Game.Content.Art;
 
 namespace Skyway.Game.Content.Cars;
 

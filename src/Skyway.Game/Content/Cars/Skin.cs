@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Skyway.Engine.Rendering;
-using Sdf = Skyway.Game.Content.Art.Sdf;
+using Skyway.Game.Content.Art;
 
 namespace Skyway.Game.Content.Cars;
 

@@ -6,7 +6,7 @@ using Skyway.Engine.Rendering;
 using Skyway.Engine.Scenes;
 using Skyway.Game.Content.Art;
 using Skyway.Game.Track;
-using Skyway.Game.Track.Cameras;
+using Skyway.Game.Track.Scripts;
 
 namespace Skyway.Game.Content.Levels;
 

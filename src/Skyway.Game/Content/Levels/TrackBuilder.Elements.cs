@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyway.Engine.Physics;
 using Skyway.Engine.Rendering;
 using Skyway.Engine.Scenes;
+using Skyway.Game.Track;
 
 namespace Skyway.Game.Content.Levels;
 

@@ -79,7 +79,7 @@ public sealed class CarShadow : Behaviour
             return;
         }
         if (++airFrames % 4 != 0) return;
-        if (Physics.Raycast(Transform.Position + Vector3.UnitY * 0.5f, -Vector3.UnitY, 40, out var hit, ignore: car.Body))
+        if (PhysicsQuery.Raycast(Transform.Position + Vector3.UnitY * 0.5f, -Vector3.UnitY, 40, out var hit, ignore: car.Body))
         {
             shadow.GroundPoint = hit.Point;
             shadow.GroundNormal = hit.Normal;

@@ -3,7 +3,7 @@ using Skyway.Engine.Audio;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.UI;
 using Skyway.Game.Content.Art;
-using Skyway.Game.Input;
+using Skyway.Game.Driving;
 using Skyway.Game.Level;
 
 namespace Skyway.Game.Content.Scenes;

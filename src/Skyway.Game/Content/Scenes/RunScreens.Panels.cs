@@ -5,6 +5,7 @@ using Skyway.Engine.UI;
 using Skyway.Game.Content.Art;
 using Skyway.Game.Content.Levels;
 using Skyway.Game.Level;
+using Skyway.Game.UI;
 
 namespace Skyway.Game.Content.Scenes;
 

@@ -5,6 +5,8 @@ using Skyway.Engine.Scenes;
 using Skyway.Engine.UI;
 using Skyway.Game.Content.Art;
 using Skyway.Game.Level;
+using Skyway.Game.Progression;
+using Skyway.Game.UI;
 
 namespace Skyway.Game.Content.Scenes;
 

@@ -6,8 +6,9 @@ using Skyway.Engine.Storage;
 using Skyway.Engine.UI;
 using Skyway.Game.Content.Art;
 using Skyway.Game.Content.Levels;
-using Skyway.Game.Input;
+using Skyway.Game.Driving;
 using Skyway.Game.Level;
+using Skyway.Game.UI;
 
 namespace Skyway.Game.Content.Scenes;
 

@@ -4,7 +4,7 @@ using Skyway.Engine.Rendering;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.UI;
 using Skyway.Game.Content.Art;
-using Skyway.Game.Input;
+using Skyway.Game.Driving;
 
 namespace Skyway.Game.Content.Scenes;
 

@@ -4,9 +4,10 @@ using Skyway.Engine.Scenes;
 using Skyway.Engine.Storage;
 using Skyway.Engine.UI;
 using Skyway.Game.Content.Art;
-using Skyway.Game.Input;
+using Skyway.Game.Driving;
 using Skyway.Game.Level;
 using Skyway.Game.Track;
+using Skyway.Game.UI;
 
 namespace Skyway.Game.Content.Scenes;
 
@@ -237,29 +238,4 @@ public static class TrackHud
         p.Polygon([new(70, 6), new(104, 30), new(66, 46)], Color.White);
         return p.Finish();
     });
-}
-
-/// <summary>Moves its object after all its siblings once the scene is built, so it draws over them.</summary>
-public sealed class LastSibling : Behaviour
-{
-    protected override void Awake()
-    {
-        if (GameObject.Parent is not { } parent) return;
-        GameObject.SetParent(null, worldPositionStays: false);
-        GameObject.SetParent(parent, worldPositionStays: false);
-    }
-}
-
-/// <summary>Puts a pulsing button back in its calm pose once its animator is switched off.</summary>
-public sealed class PulseRest : Behaviour
-{
-    public Action? rest;
-    bool was;
-
-    protected override void LateUpdate()
-    {
-        bool now = GetComponent<Animator>() is { Enabled: true };
-        if (was && !now) rest?.Invoke();
-        was = now;
-    }
 }

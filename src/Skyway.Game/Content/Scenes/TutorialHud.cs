@@ -1,13 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Skyway.Engine.Input;
 using Skyway.Engine.Rendering;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.UI;
 using Skyway.Game.Content.Art;
-using Skyway.Game.Input;
-using InputAction = Skyway.Engine.Input.InputAction;
-using KeyInput = Skyway.Engine.Input.Input;
-using Time = Skyway.Engine.Timing.Time;
+using Skyway.Game.Driving;
+using Skyway.Game.UI;
 
 namespace Skyway.Game.Content.Scenes;
 
@@ -356,86 +355,5 @@ public static class TutorialHud
 
         /// <summary>The same, pointing right.</summary>
         public static Texture2D ChevronsRight => Get("tutorial-chevrons-right", () => Chevrons("tutorial-chevrons-right", turn: true));
-    }
-}
-
-/// <summary>A desktop key that clicks a hint button while the button is shown.</summary>
-[ExecutionOrder(-200)]
-public sealed class HintKey : Behaviour
-{
-    public InputAction key;
-    public Button? button;
-
-    public void Set(InputAction action, Button target)
-    {
-        key = action;
-        button = target;
-    }
-
-    // Runs before the driving keys are read, so a steer the hint holds stays held when the key comes up.
-    protected override void Update()
-    {
-        if (KeyInput.WasPressed(key) && button is { IsActiveAndEnabled: true, Interactable: true } b) b.Click();
-    }
-}
-
-/// <summary>Writes a text with the player's keys in it ("{Nitro}" becomes "Shift"), each time it is shown.</summary>
-public sealed class KeyWords : Behaviour
-{
-    public Text? label;
-    public string template = "";
-    public bool upper;
-
-    public void Set(Text target, string text, bool upper = false)
-    {
-        label = target;
-        template = text;
-        this.upper = upper;
-        Refresh();
-    }
-
-    protected override void OnEnable() => Refresh();
-
-    public void Refresh()
-    {
-        if (label == null) return;
-        var s = template;
-        foreach (var action in DesktopSettings.Actions) s = s.Replace("{" + action + "}", KeyWord(action), StringComparison.Ordinal);
-        label.Value = upper ? s.ToUpperInvariant() : s;
-    }
-
-    /// <summary>The first key of an action as a player says it: "Shift", "D", "Up".</summary>
-    public static string KeyWord(string action)
-    {
-        int code = DesktopSettings.KeysOf(action)[0];
-        if (code is KeyCodes.LeftShift or KeyCodes.RightShift) return "Shift";
-        var name = KeyCodes.Name(code);
-        return name.Length <= 1 ? name : CultureInfo.InvariantCulture.TextInfo.ToTitleCase(name.ToLowerInvariant());
-    }
-}
-
-/// <summary>Empties a bar over the seconds a hint stays up by itself (game time, as the hint's own wait).</summary>
-public sealed class HintCountdown : Behaviour
-{
-    public Image? bar;
-    public float seconds = 5;
-    float elapsed;
-
-    public void Set(Image target, float duration)
-    {
-        bar = target;
-        seconds = duration;
-    }
-
-    protected override void OnEnable()
-    {
-        elapsed = 0;
-        if (bar != null) bar.FillAmount = 1;
-    }
-
-    protected override void Update()
-    {
-        elapsed += Time.DeltaTime;
-        if (bar != null) bar.FillAmount = Math.Clamp(1 - elapsed / MathF.Max(seconds, 0.01f), 0, 1);
     }
 }

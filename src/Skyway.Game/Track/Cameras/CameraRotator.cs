@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyway.Engine.Input;
 using Skyway.Engine.Rendering;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.Timing;
@@ -46,13 +47,13 @@ public sealed class CameraRotator : Behaviour
         lastPointer = Pointer;
     }
 
-    static Vector2 Pointer => Skyway.Engine.Input.Input.PointerPosition / MathF.Max(0.001f, GameRuntime.Current?.Ui.Scale ?? 1);
+    static Vector2 Pointer => PlayerInput.PointerPosition / MathF.Max(0.001f, GameRuntime.Current?.Ui.Scale ?? 1);
 
     protected override void Update()
     {
         var p = Pointer;
         var delta = p - lastPointer;
-        bool held = Skyway.Engine.Input.Input.PointerHeld;
+        bool held = PlayerInput.PointerHeld;
         if (rotateMethod == RotateMethod.Mouse)
         {
             if (held)
