@@ -88,8 +88,8 @@ public sealed partial class GamePlay
 
     public void doublecoinsrewarded()
     {
-        PrefStore.SetInt("TempS", PrefStore.GetInt("TempS") + 500);
-        PrefStore.SetInt("Coins", PrefStore.GetInt("Coins") + 500);
+        PrefStore.AddInt("TempS", 500);
+        PrefStore.AddInt("Coins", 500);
         Guard.Run(() => coinsTxt!.Value = Number(PrefStore.GetInt("TempS")));
         Guard.Run(() => doubleCoinBtn!.GetComponent<Button>()!.Interactable = false);
         RaiseAchievement7();
@@ -119,7 +119,7 @@ public sealed partial class GamePlay
 
     public void doublerewardbonusfail()
     {
-        PrefStore.SetInt("Coins", PrefStore.GetInt("Coins") + collectableValue * 20);
+        PrefStore.AddInt("Coins", collectableValue * 20);
         Guard.Run(() => coinsTxt!.Value = Number(PrefStore.GetInt("Coins")));
         Guard.Run(() => failCoinsTxt!.Value = Number(PrefStore.GetInt("Coins")));
         Guard.Run(() => doubleCoinBtn!.SetActive(false));
@@ -128,7 +128,7 @@ public sealed partial class GamePlay
 
     public void rewardCoins()
     {
-        PrefStore.SetInt("Coins", PrefStore.GetInt("Coins") + collectableValue * 10);
+        PrefStore.AddInt("Coins", collectableValue * 10);
         Guard.Run(() => coinsTxt!.Value = Number(PrefStore.GetInt("Coins")));
         Guard.Run(() => failCoinsTxt!.Value = Number(PrefStore.GetInt("Coins")));
         Guard.Run(() => doubleCoinBtn!.SetActive(false));
@@ -145,7 +145,7 @@ public sealed partial class GamePlay
 
     public void reward250coins()
     {
-        PrefStore.SetInt("Coins", PrefStore.GetInt("Coins") + 250);
+        PrefStore.AddInt("Coins", 250);
         Guard.Run(() => failCoinsTxt!.Value = Number(PrefStore.GetInt("Coins")));
     }
 

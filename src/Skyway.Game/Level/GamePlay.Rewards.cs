@@ -67,8 +67,8 @@ public sealed partial class GamePlay
     {
         playGuiSound();
         if (onetime3) return;
-        PrefStore.SetInt("Coins", PrefStore.GetInt("Coins") + 5000);
-        PrefStore.SetInt("Key", PrefStore.GetInt("Key") + 5);
+        PrefStore.AddInt("Coins", 5000);
+        PrefStore.AddInt("Key", 5);
         Guard.Run(() => Modecompleterewardpanel!.SetActive(false));
         Guard.Run(() => complete.instance!.showCompleteAfterPanel());
         onetime3 = true;
@@ -174,8 +174,8 @@ public static class LevelUpRewards
     /// <summary>Coins and keys, then the items and upgrade floors, then the driven car's selections in row order.</summary>
     public static void Apply(Row row, int car)
     {
-        if (row.Coins != 0) PrefStore.SetInt("Coins", PrefStore.GetInt("Coins") + row.Coins);
-        if (row.Keys != 0) PrefStore.SetInt("Key", PrefStore.GetInt("Key") + row.Keys);
+        if (row.Coins != 0) PrefStore.AddInt("Coins", row.Coins);
+        if (row.Keys != 0) PrefStore.AddInt("Key", row.Keys);
         foreach (var item in row.Items) PrefStore.SetInt(item, 1);
         if (row.UpgradesTo > 0)
             for (int c = 0; c < 5; c++)
@@ -226,13 +226,13 @@ public static class DailyMissionPrize
 
     static void Coins(GamePlay run, int amount, string notice)
     {
-        PrefStore.SetInt("Coins", PrefStore.GetInt("Coins") + amount);
+        PrefStore.AddInt("Coins", amount);
         Notice(run, notice);
     }
 
     static void Keys(GamePlay run, int amount, string notice)
     {
-        PrefStore.SetInt("Key", PrefStore.GetInt("Key") + amount);
+        PrefStore.AddInt("Key", amount);
         Notice(run, notice);
     }
 

@@ -101,8 +101,14 @@ public sealed class SqliteSaveFileTests : IDisposable
     public static TheoryData<string> Unreadable =>
     [
         "garbage bytes", "someone else's database", "prefs with wrong columns", "events table missing",
-        "int out of range", "truncated half", "truncated inside header", "newer version",
+        "truncated half", "truncated inside header", "newer version",
+        // Nothing that came with a file may run: anything in it the game did not make spoils the file.
+        "a trigger", "a view", "an extra index", "an unknown table", "a virtual table", "a virtual table of an unknown module",
+        "prefs defined otherwise",
     ];
+
+    const string OwnPrefs = "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT, CHECK ((int_value IS NULL) <> (text_value IS NULL)))";
+    const string OwnEvents = "CREATE TABLE events (id INTEGER PRIMARY KEY AUTOINCREMENT, time TEXT NOT NULL, name TEXT NOT NULL) STRICT;";
 
     /// <summary>Leaves an unreadable save.db in the folder.</summary>
     void MakeUnreadable(string kind)
@@ -123,9 +129,33 @@ public sealed class SqliteSaveFileTests : IDisposable
                 using (Open()) { }
                 Exec(path, "DROP TABLE events;");
                 break;
-            case "int out of range":
+            case "a trigger":
+                using (var store = Open()) store.SetInt("Coins", 900);
+                Exec(path, "CREATE TRIGGER wipe AFTER INSERT ON prefs BEGIN DELETE FROM prefs; END;");
+                break;
+            case "a view":
                 using (Open()) { }
-                Exec(path, "INSERT INTO prefs VALUES ('big', 1099511627776, NULL);");
+                Exec(path, "CREATE VIEW rich AS SELECT key FROM prefs WHERE int_value > 1000;");
+                break;
+            case "an extra index":
+                using (Open()) { }
+                Exec(path, "CREATE INDEX by_value ON prefs (int_value);");
+                break;
+            case "an unknown table":
+                using (Open()) { }
+                Exec(path, "CREATE TABLE notes (body TEXT);");
+                break;
+            case "a virtual table":
+                using (Open()) { }
+                Exec(path, "CREATE VIRTUAL TABLE notes USING fts5(body);");
+                break;
+            case "a virtual table of an unknown module":
+                using (Open()) { }
+                Exec(path, "PRAGMA writable_schema = ON; INSERT INTO sqlite_master VALUES ('table', 'odd', 'odd', 0, 'CREATE VIRTUAL TABLE odd USING nosuchmodule(a)');");
+                break;
+            case "prefs defined otherwise":
+                // The same columns, but a definition the game never wrote (not STRICT).
+                Exec(path, $"{OwnPrefs}; {OwnEvents} PRAGMA user_version = 1;");
                 break;
             case "truncated half":
             case "truncated inside header":

@@ -1,0 +1,104 @@
+using System.Globalization;
+using System.Text;
+
+namespace Skyway.Engine.Storage;
+
+/// <summary>A second game on a data folder that a running game holds.</summary>
+public sealed class SaveInUseException(string dataDir, int? processId)
+    : Exception(processId is { } pid
+        ? $"The data folder '{dataDir}' is in use by another game (process {pid}). Close that game first, or start this one with another --data-dir."
+        : $"The data folder '{dataDir}' is in use by another game. Close that game first, or start this one with another --data-dir.")
+{
+    public string DataDir { get; } = dataDir;
+    public int? ProcessId { get; } = processId;
+}
+
+/// <summary>
+/// One game per data folder: an OS lock on a byte of <c>save.lock</c>, which the OS drops when the process ends
+/// however it ends, so a killed game never leaves its folder locked. The file holds the owner's process id for the
+/// message a second game gives; the lock sits past that text so the text stays readable where locks are mandatory.
+/// </summary>
+internal sealed class SaveLock : IDisposable
+{
+    public const string FileName = "save.lock";
+    const long LockOffset = 64;
+
+    // A process's record locks are its own: a second lock in the same process would be granted, and closing any
+    // handle of the file would drop the first. So folders held here are also known here.
+    static readonly HashSet<string> heldHere = new(OperatingSystem.IsWindows() ? StringComparer.OrdinalIgnoreCase : StringComparer.Ordinal);
+
+    readonly FileStream stream;
+    readonly string folder;
+    bool released;
+
+    public string FilePath { get; }
+
+    SaveLock(FileStream stream, string folder, string path)
+    {
+        this.stream = stream;
+        this.folder = folder;
+        FilePath = path;
+    }
+
+    /// <summary>Takes the folder or throws <see cref="SaveInUseException"/>; other failures are <see cref="IOException"/>s.</summary>
+    public static SaveLock Acquire(string folder)
+    {
+        folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        lock (heldHere)
+            if (!heldHere.Add(folder)) throw new SaveInUseException(folder, Environment.ProcessId);
+        var path = Path.Combine(folder, FileName);
+        FileStream? stream = null;
+        try
+        {
+            if (OperatingSystem.IsMacOS())
+            {
+                // No record locks here: the whole file is locked (flock), and its text cannot be read past it.
+                try { stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+                catch (IOException) when (File.Exists(path)) { throw new SaveInUseException(folder, null); }
+            }
+            else
+            {
+                stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+                try { stream.Lock(LockOffset, 1); }
+                catch (IOException) { throw new SaveInUseException(folder, ReadOwner(stream)); }
+            }
+            var text = Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n");
+            stream.SetLength(0);
+            stream.Write(text);
+            stream.Flush();
+            return new SaveLock(stream, folder, path);
+        }
+        catch (Exception e)
+        {
+            stream?.Dispose();
+            lock (heldHere) heldHere.Remove(folder);
+            if (e is UnauthorizedAccessException or NotSupportedException)
+                throw new IOException($"The data folder '{folder}' cannot be used: {e.Message}", e);
+            throw;
+        }
+    }
+
+    static int? ReadOwner(FileStream stream)
+    {
+        try
+        {
+            var buffer = new byte[32];
+            stream.Position = 0;
+            int n = stream.Read(buffer);
+            return int.TryParse(Encoding.ASCII.GetString(buffer, 0, n).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int pid)
+                ? pid : null;
+        }
+        catch (IOException) { return null; }
+    }
+
+    /// <summary>False once the lock file has been deleted under the game (its folder taken away and made anew).</summary>
+    public bool StillInPlace => File.Exists(FilePath);
+
+    public void Dispose()
+    {
+        if (released) return;
+        released = true;
+        stream.Dispose();
+        lock (heldHere) heldHere.Remove(folder);
+    }
+}
