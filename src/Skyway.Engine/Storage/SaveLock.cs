@@ -27,20 +27,24 @@ internal sealed class SaveLock : IDisposable
     // handle of the file would drop the first. So folders held here are also known here.
     static readonly HashSet<string> heldHere = new(OperatingSystem.IsWindows() ? StringComparer.OrdinalIgnoreCase : StringComparer.Ordinal);
 
-    readonly FileStream stream;
+    readonly FileStream? stream;
     readonly string folder;
     bool released;
 
     public string FilePath { get; }
 
-    SaveLock(FileStream stream, string folder, string path)
+    SaveLock(FileStream? stream, string folder, string path)
     {
         this.stream = stream;
         this.folder = folder;
         FilePath = path;
     }
 
-    /// <summary>Takes the folder or throws <see cref="SaveInUseException"/>; other failures are <see cref="IOException"/>s.</summary>
+    /// <summary>
+    /// Takes the folder or throws <see cref="SaveInUseException"/>; other failures are <see cref="IOException"/>s.
+    /// In a folder the game cannot write, the lock is only a shared one (or none, with no lock file there): such
+    /// a save is read, not written, and the game takes the full lock once the folder can be written again.
+    /// </summary>
     public static SaveLock Acquire(string folder)
     {
         folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
@@ -50,23 +54,28 @@ internal sealed class SaveLock : IDisposable
         FileStream? stream = null;
         try
         {
-            if (OperatingSystem.IsMacOS())
+            bool shared = false;
+            try { stream = Open(path, FileAccess.ReadWrite); }
+            catch (Exception e) when (IsReadOnly(e))
             {
-                // No record locks here: the whole file is locked (flock), and its text cannot be read past it.
-                try { stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
-                catch (IOException) when (File.Exists(path)) { throw new SaveInUseException(folder, null); }
+                if (!File.Exists(path)) return new SaveLock(null, folder, path) { Weak = true };
+                stream = Open(path, FileAccess.Read);
+                shared = true;
             }
+            if (OperatingSystem.IsMacOS()) { }
             else
             {
-                stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
                 try { stream.Lock(LockOffset, 1); }
                 catch (IOException) { throw new SaveInUseException(folder, ReadOwner(stream)); }
             }
-            var text = Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n");
-            stream.SetLength(0);
-            stream.Write(text);
-            stream.Flush();
-            return new SaveLock(stream, folder, path);
+            if (!shared)
+            {
+                var text = Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n");
+                stream.SetLength(0);
+                stream.Write(text);
+                stream.Flush();
+            }
+            return new SaveLock(stream, folder, path) { Weak = shared };
         }
         catch (Exception e)
         {
@@ -77,6 +86,20 @@ internal sealed class SaveLock : IDisposable
             throw;
         }
     }
+
+    static FileStream Open(string path, FileAccess access)
+    {
+        // No record locks on macOS: the whole file is locked there (flock), and its text cannot be read past it.
+        if (OperatingSystem.IsMacOS())
+        {
+            try { return new FileStream(path, FileMode.OpenOrCreate, access, FileShare.None); }
+            catch (IOException e) when (File.Exists(path) && !IsReadOnly(e)) { throw new SaveInUseException(Path.GetDirectoryName(path)!, null); }
+        }
+        return new FileStream(path, access == FileAccess.Read ? FileMode.Open : FileMode.OpenOrCreate, access, FileShare.ReadWrite | FileShare.Delete);
+    }
+
+    // EROFS is 30 on Linux and macOS; EACCES arrives as UnauthorizedAccessException.
+    static bool IsReadOnly(Exception e) => e is UnauthorizedAccessException || e is IOException { HResult: 30 };
 
     static int? ReadOwner(FileStream stream)
     {
@@ -91,6 +114,9 @@ internal sealed class SaveLock : IDisposable
         catch (IOException) { return null; }
     }
 
+    /// <summary>A shared lock or none, taken in a folder the game could not write.</summary>
+    public bool Weak { get; private init; }
+
     /// <summary>False once the lock file has been deleted under the game (its folder taken away and made anew).</summary>
     public bool StillInPlace => File.Exists(FilePath);
 
@@ -98,7 +124,7 @@ internal sealed class SaveLock : IDisposable
     {
         if (released) return;
         released = true;
-        stream.Dispose();
+        stream?.Dispose();
         lock (heldHere) heldHere.Remove(folder);
     }
 }

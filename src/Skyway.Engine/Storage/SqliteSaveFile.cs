@@ -63,7 +63,17 @@ public sealed class SqliteSaveFile : IPrefBackend, IEventLog, ISaveHealth, IDisp
     public IReadOnlyList<string> Warnings => warnings;
 
     /// <summary>The most pages a connection may give the file; a stand-in for a full disk where none can be made.</summary>
-    internal int? PageLimit { get; set; }
+    internal int? PageLimit
+    {
+        get => pageLimit;
+        set
+        {
+            pageLimit = value;
+            lock (gate)
+                if (connection != null) Execute(connection, $"PRAGMA max_page_count = {(value ?? int.MaxValue).ToString(CultureInfo.InvariantCulture)};");
+        }
+    }
+    int? pageLimit;
 
     SqliteSaveFile(string path, SaveLock folderLock, SqliteConnection connection, Dictionary<string, Pref> values,
                    HashSet<string> spoiled, List<string> warnings)
@@ -119,12 +129,13 @@ public sealed class SqliteSaveFile : IPrefBackend, IEventLog, ISaveHealth, IDisp
         }
     }
 
-    static SqliteConnection Connect(string path)
+    static SqliteConnection Connect(string path, bool readOnly = false)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            // Read-only media cannot hold the log's index: SQLite reads such a file only when told it will not change.
+            DataSource = readOnly ? new Uri(path).AbsoluteUri + "?immutable=1" : path,
+            Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
             Pooling = false, // the handle must really close, or the file could not be moved aside
             DefaultTimeout = 2,
         }.ToString());
@@ -145,7 +156,17 @@ public sealed class SqliteSaveFile : IPrefBackend, IEventLog, ISaveHealth, IDisp
             connection = Connect(path);
             var spoiled = new HashSet<string>(StringComparer.Ordinal);
             var warnings = new List<string>();
-            var values = Load(connection, path, spoiled, warnings);
+            Dictionary<string, Pref> values;
+            try { values = Load(connection, path, spoiled, warnings); }
+            catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is 8 or 14 && new FileInfo(path) is { Exists: true, Length: > 0 }
+                                             && new FileInfo(path + "-wal") is not { Exists: true, Length: > 0 })
+            {
+                // A save on a read-only disk or in a read-only folder is still read; its writes wait (see Trouble).
+                connection.Dispose();
+                connection = Connect(path, readOnly: true);
+                (spoiled, warnings) = ([], []);
+                values = Load(connection, path, spoiled, warnings);
+            }
             return new SqliteSaveFile(path, folderLock, connection, values, spoiled, warnings);
         }
         catch (Exception e) when (IsUnreadable(e))
@@ -467,7 +488,7 @@ public sealed class SqliteSaveFile : IPrefBackend, IEventLog, ISaveHealth, IDisp
     {
         Detach();
         Directory.CreateDirectory(folder);
-        if (!folderLock.StillInPlace)
+        if (!folderLock.StillInPlace || folderLock.Weak)
         {
             folderLock.Dispose();
             folderLock = SaveLock.Acquire(folder);
