@@ -3,7 +3,8 @@ namespace Skyway.Engine.Storage;
 /// <summary>Why the save is not being written, since when, and how many values wait to be.</summary>
 /// <param name="Reason">a short sentence for the player ("The disk is full")</param>
 /// <param name="Detail">what the system said, for the log</param>
-public sealed record SaveTrouble(string Reason, string Detail, DateTime SinceUtc, int Unsaved);
+/// <param name="Since">the game's local time of the first value not saved</param>
+public sealed record SaveTrouble(string Reason, string Detail, DateTime Since, int Unsaved);
 
 /// <summary>A save that can fail to write: the game watches it, retries it and folds it up at quiet moments.</summary>
 public interface ISaveHealth

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Skyway.Engine.Platform;
 
 namespace Skyway.Engine.Storage;
 
@@ -46,7 +47,7 @@ public sealed class SqliteSaveFile : IPrefBackend, IEventLog, ISaveHealth, IDisp
     SqliteConnection? connection;
     SqliteCommand? upsert, delete, append, latest;
     bool reconnect, rewriteAll, disposed;
-    DateTime unsavedSinceUtc;
+    DateTime unsavedSince;
 
     public string FilePath { get; }
 
@@ -425,7 +426,7 @@ public sealed class SqliteSaveFile : IPrefBackend, IEventLog, ISaveHealth, IDisp
             if (current == value && !unsaved.Contains(key) && !spoiled.Contains(key) && Trouble == null) return;
             if (value is { } v) values[key] = v;
             else values.Remove(key);
-            if (unsaved.Count == 0 && Trouble == null) unsavedSinceUtc = DateTime.UtcNow;
+            if (unsaved.Count == 0 && Trouble == null) unsavedSince = Device.Clock.Now;
             unsaved.Add(key);
             Flush();
         }
@@ -477,8 +478,8 @@ public sealed class SqliteSaveFile : IPrefBackend, IEventLog, ISaveHealth, IDisp
                 rewriteAll = true;
                 // A file deleted under the game is made again at once, with everything in it.
                 if (e is SaveGone && attempt == 0) continue;
-                if (Trouble == null) warnings.Add($"save: writing '{FilePath}' failed: {e.Message}");
-                Trouble = new SaveTrouble(Reason(e), e.Message, Trouble?.SinceUtc ?? unsavedSinceUtc, Math.Max(unsaved.Count, 1));
+                if (Trouble == null) warnings.Add($"save: writing '{FilePath}' failed ({Reason(e).ToLowerInvariant()}): {e.Message}");
+                Trouble = new SaveTrouble(Reason(e), e.Message, Trouble?.Since ?? unsavedSince, Math.Max(unsaved.Count, 1));
                 return;
             }
         }

@@ -158,7 +158,7 @@ public sealed class SaveStatus : Behaviour
     void ShowTrouble(SaveTrouble trouble)
     {
         troubleShown = true;
-        troubleSince = trouble.SinceUtc;
+        troubleSince = trouble.Since;
         savedLeft = 0;
         Guard.Run(() =>
         {
@@ -177,7 +177,7 @@ public sealed class SaveStatus : Behaviour
         Guard.Run(() =>
         {
             message!.Value = "Progress is saved again";
-            detail!.Value = $"Everything since {troubleSince.ToLocalTime():HH:mm} is on disk now.";
+            detail!.Value = $"Everything since {troubleSince:HH:mm} is on disk now.";
             stripe!.Color = Palette.Go;
             banner!.GetComponent<Image>()!.Outline = Palette.Go;
             banner.SetActive(true);
@@ -186,5 +186,5 @@ public sealed class SaveStatus : Behaviour
         if (quitPanel is { ActiveSelf: true }) QuitConfirmed = true;
     }
 
-    static string Since(SaveTrouble t) => t.SinceUtc.ToLocalTime().ToString("HH:mm", CultureInfo.InvariantCulture);
+    static string Since(SaveTrouble t) => t.Since.ToString("HH:mm", CultureInfo.InvariantCulture);
 }

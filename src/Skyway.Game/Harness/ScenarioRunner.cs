@@ -117,7 +117,10 @@ public sealed class ScenarioRunner : IDisposable
         }
         // Success means the progress is on disk: writes still refused at the end fail the run, never silently pass.
         if (!store.TryAgain())
-            return Finish(1, $"{fileName}: progress not saved at the end: {store.Trouble!.Reason} ({store.Trouble.Unsaved} values waiting)");
+        {
+            int n = store.Trouble!.Unsaved;
+            return Finish(1, $"{fileName}: progress not saved at the end: {store.Trouble.Reason} ({n} value{(n == 1 ? "" : "s")} waiting)");
+        }
         return Finish(0, $"ok: {expectations} expectations");
     }
 

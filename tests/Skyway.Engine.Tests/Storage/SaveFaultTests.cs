@@ -67,7 +67,7 @@ public sealed class SaveFaultTests : IDisposable
                 reason = real ? "The save file or its folder is read-only" : Break("stand-in", store);
             }
             else reason = Break(fault, store);
-            var before = DateTime.UtcNow;
+            var before = DateTime.Now;
             store.SetInt("Coins", 600);
             store.SetText("Note", new string('n', 20_000));
             store.DeleteKey("Gone");
@@ -75,7 +75,7 @@ public sealed class SaveFaultTests : IDisposable
             var trouble = store.Trouble;
             Assert.NotNull(trouble);
             Assert.Equal(reason, trouble.Reason);
-            Assert.InRange(trouble.SinceUtc, before.AddSeconds(-1), DateTime.UtcNow);
+            Assert.InRange(trouble.Since, before.AddSeconds(-1), DateTime.Now);
             Assert.Contains(reason, store.LastWriteError);
             // The game goes on with what it could not write.
             Assert.True(store.TryGetInt("Coins", out var coins) && coins == 600);
@@ -83,7 +83,7 @@ public sealed class SaveFaultTests : IDisposable
 
             Assert.False(store.TryAgain());
             store.SetInt("Level1", 1);
-            Assert.Equal(trouble.SinceUtc, store.Trouble!.SinceUtc); // "since" is the first value not saved
+            Assert.Equal(trouble.Since, store.Trouble!.Since); // "since" is the first value not saved
 
             Mend(fault, store);
             Assert.True(store.TryAgain());
