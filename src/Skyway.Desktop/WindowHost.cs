@@ -15,12 +15,14 @@ public static class WindowHost
         using var window = new GameWindow();
         using var app = GameApp.Launch(save, save, cl.Seed ?? Environment.TickCount, notice);
         var input = new InputMapper();
-        bool quitSeen = false;
+        bool closeSeen = false, quitSeen = false;
         while (!SaveStatus.QuitConfirmed)
         {
-            // With progress unsaved the game asks first, and plays on until the player answers.
-            bool asked = window.ShouldClose || Device.Quit.QuitRequested && !quitSeen;
-            quitSeen |= Device.Quit.QuitRequested;
+            // With progress unsaved the game asks first, and plays on until the player answers. Each request
+            // is asked about once, however long its flag stays up.
+            bool close = window.ShouldClose, quit = Device.Quit.QuitRequested;
+            bool asked = close && !closeSeen || quit && !quitSeen;
+            (closeSeen, quitSeen) = (close, quit);
             if (asked && SaveStatus.MayQuit()) break;
             window.Frame(app.Runtime, input.Read(), GameWindow.FrameTime, followFocus: true);
         }

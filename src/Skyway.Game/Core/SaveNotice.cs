@@ -47,6 +47,7 @@ public sealed class SaveStatus : Behaviour
     public static SaveStatus? instance;
     public GameObject? banner;
     public Image? stripe;
+    public Text? badge;
     public Text? message;
     public Text? detail;
     public GameObject? quitPanel;
@@ -78,15 +79,19 @@ public sealed class SaveStatus : Behaviour
         var status = canvas.AddComponent<SaveStatus>();
         status.health = health;
 
-        var box = Ui.Panel(canvas, "SaveBanner", Ui.Top, new Vector2(0, 14), new Vector2(820, 92), Palette.PanelDark, 16, Ui.Top);
+        // Below the screens' top bars (timer, balances), and never in the way of a click.
+        var box = Ui.Panel(canvas, "SaveBanner", Ui.Top, new Vector2(0, 148), new Vector2(780, 84), Palette.Navy, 16, Ui.Top);
         box.Outline = Palette.Danger;
         box.OutlineWidth = 3;
+        box.RaycastTarget = false;
         status.banner = box.GameObject;
-        status.stripe = Ui.Panel(box.GameObject, "Stripe", Ui.Left, new Vector2(10, 0), new Vector2(10, 68), Palette.Danger, 5, Ui.Left);
-        status.message = Ui.Label(box.GameObject, "Message", "", 24, Ui.TopLeft, new Vector2(36, 12), new Vector2(764, 36),
+        status.stripe = Ui.Panel(box.GameObject, "Badge", Ui.Left, new Vector2(18, 0), new Vector2(50, 50), Palette.Danger, 25, Ui.Left);
+        status.stripe.RaycastTarget = false;
+        status.badge = Ui.Caption(status.stripe.GameObject, "Mark", "!", 30);
+        status.message = Ui.Label(box.GameObject, "Message", "", 24, Ui.TopLeft, new Vector2(84, 10), new Vector2(680, 34),
             align: TextAnchor.MiddleLeft, bold: true);
         status.message.BestFit = true;
-        status.detail = Ui.Label(box.GameObject, "Detail", "", 18, Ui.TopLeft, new Vector2(36, 50), new Vector2(764, 28), Palette.TextDim,
+        status.detail = Ui.Label(box.GameObject, "Detail", "", 18, Ui.TopLeft, new Vector2(84, 46), new Vector2(680, 26), Palette.TextDim,
             TextAnchor.MiddleLeft);
         status.detail.BestFit = true;
         status.banner.SetActive(false);
@@ -165,6 +170,7 @@ public sealed class SaveStatus : Behaviour
             message!.Value = $"{trouble.Reason}: progress since {Since(trouble)} is not saved yet";
             detail!.Value = $"Keep playing: the game tries again every {retryEvery:0} seconds and tells you when it is saved.";
             stripe!.Color = Palette.Danger;
+            badge!.Value = "!";
             banner!.GetComponent<Image>()!.Outline = Palette.Danger;
             banner.SetActive(true);
         });
@@ -179,6 +185,7 @@ public sealed class SaveStatus : Behaviour
             message!.Value = "Progress is saved again";
             detail!.Value = $"Everything since {troubleSince:HH:mm} is on disk now.";
             stripe!.Color = Palette.Go;
+            badge!.Value = "OK";
             banner!.GetComponent<Image>()!.Outline = Palette.Go;
             banner.SetActive(true);
         });
