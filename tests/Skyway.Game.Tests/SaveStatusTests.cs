@@ -1,3 +1,4 @@
+using Skyway.Engine.Scenes;
 using Skyway.Engine.Storage;
 using Skyway.Game.Core;
 using Skyway.Game.Harness;
@@ -26,6 +27,30 @@ public sealed class SaveStatusTests
             """, "taken.scn");
         Assert.Equal(1, r.ExitCode);
         Assert.Equal("taken.scn: progress not saved at the end: The save folder is gone (1 value waiting)", r.Message);
+    }
+
+    [Fact]
+    public void A_scene_change_folds_the_log_into_the_save_file_so_a_copy_of_it_alone_holds_everything()
+    {
+        using var dir = new TempDir();
+        using var copy = new TempDir();
+        using (var store = SqliteSaveFile.Open(dir.Path, out _))
+        {
+            store.SetInt("TutorialLevel", 1);
+            using var app = GameApp.Launch(store, store);
+            Run(app, 1);
+            PrefStore.SetInt("Coins", 77);
+            var wal = new FileInfo(Path.Combine(dir.Path, "save.db-wal"));
+            Assert.True(wal.Length > 0);
+            SceneManager.LoadScene("Main");
+            Run(app, 0.1);
+            wal.Refresh();
+            Assert.Equal(0, wal.Length);
+            File.Copy(Path.Combine(dir.Path, "save.db"), Path.Combine(copy.Path, "save.db"));
+        }
+        using var backup = SqliteSaveFile.Open(copy.Path, out var notice);
+        Assert.Null(notice);
+        Assert.True(backup.TryGetInt("Coins", out var coins) && coins == 77);
     }
 
     [Fact]
