@@ -29,7 +29,7 @@ internal sealed class SaveLock : IDisposable
 
     readonly FileStream? stream;
     readonly string folder;
-    bool released;
+    bool released, registered = true;
 
     public string FilePath { get; }
 
@@ -101,6 +101,10 @@ internal sealed class SaveLock : IDisposable
     // EROFS is 30 on Linux and macOS; EACCES arrives as UnauthorizedAccessException.
     static bool IsReadOnly(Exception e) => e is UnauthorizedAccessException || e is IOException { HResult: 30 };
 
+    /// <summary>No lock at all: what the game keeps while it cannot take the folder back.</summary>
+    public static SaveLock Unheld(string folder) =>
+        new(null, folder, Path.Combine(folder, FileName)) { Weak = true, registered = false };
+
     static int? ReadOwner(FileStream stream)
     {
         try
@@ -125,6 +129,6 @@ internal sealed class SaveLock : IDisposable
         if (released) return;
         released = true;
         stream?.Dispose();
-        lock (heldHere) heldHere.Remove(folder);
+        if (registered) lock (heldHere) heldHere.Remove(folder);
     }
 }

@@ -423,7 +423,7 @@ public sealed class SqliteSaveFile : IPrefBackend, IEventLog, ISaveHealth, IDisp
             ObjectDisposedException.ThrowIf(disposed, this);
             Pref? current = values.TryGetValue(key, out var p) ? p : null;
             // The game rewrites unchanged values often.
-            if (current == value && !unsaved.Contains(key) && !spoiled.Contains(key) && Trouble == null) return;
+            if (current == value && !unsaved.Contains(key) && !spoiled.Contains(key)) return;
             if (value is { } v) values[key] = v;
             else values.Remove(key);
             if (unsaved.Count == 0 && Trouble == null) unsavedSince = Device.Clock.Now;
@@ -492,7 +492,12 @@ public sealed class SqliteSaveFile : IPrefBackend, IEventLog, ISaveHealth, IDisp
         if (!folderLock.StillInPlace || folderLock.Weak)
         {
             folderLock.Dispose();
-            folderLock = SaveLock.Acquire(folder);
+            try { folderLock = SaveLock.Acquire(folder); }
+            catch
+            {
+                folderLock = SaveLock.Unheld(folder);
+                throw;
+            }
         }
         var c = Connect(FilePath);
         try
