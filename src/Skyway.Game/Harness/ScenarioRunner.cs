@@ -182,7 +182,14 @@ public sealed class ScenarioRunner : IDisposable
                 events.Clear();
                 break;
             case "screenshot": Args(l, 1); Screenshot(l.Args[0]); break;
-            case "save-folder": Args(l, 1); SaveFolder(l.Args[0]); break;
+            case "save-folder":
+                Args(l, 1);
+                try { SaveFolder(l.Args[0]); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw new ScriptError($"the save folder could not be moved: {e.Message}");
+                }
+                break;
             default: throw new ScriptError($"unknown command '{l.Command}'");
         }
     }
