@@ -33,6 +33,11 @@ public static class Program
             Console.Error.WriteLine($"skyway: {e.Message}");
             return 1;
         }
+        catch (SaveInUseException e)
+        {
+            Console.Error.WriteLine($"skyway: {e.Message}");
+            return 2;
+        }
     }
 
     static string DataDir(CommandLine cl) => cl.DataDir ?? SaveLocation.DefaultDataDir();
@@ -48,7 +53,12 @@ public static class Program
 
     internal static SqliteSaveFile OpenSave(string dir, out string? notice)
     {
-        try { return SqliteSaveFile.Open(dir, out notice); }
+        try
+        {
+            var save = SqliteSaveFile.Open(dir, out notice);
+            foreach (var line in save.Warnings) Console.Error.WriteLine($"skyway: {line}");
+            return save;
+        }
         catch (IOException e) { throw new StartupException($"cannot use the save folder: {e.Message}"); }
         catch (UnauthorizedAccessException e) { throw new StartupException($"cannot use the save folder: {e.Message}"); }
     }

@@ -11,12 +11,23 @@ public static class WindowHost
     {
         using var save = Program.OpenSave(cl.DataDir ?? SaveLocation.DefaultDataDir(), out var notice);
         if (notice != null) Console.Error.WriteLine($"skyway: {notice}");
+        int warned = save.Warnings.Count;
         using var window = new GameWindow();
         using var app = GameApp.Launch(save, save, cl.Seed ?? Environment.TickCount, notice);
         var input = new InputMapper();
-        while (!window.ShouldClose && !Device.Quit.QuitRequested)
+        bool closeSeen = false, quitSeen = false;
+        while (!SaveStatus.QuitConfirmed)
+        {
+            // With progress unsaved the game asks first, and plays on until the player answers. Each request
+            // is asked about once, however long its flag stays up.
+            bool close = window.ShouldClose, quit = Device.Quit.QuitRequested;
+            bool asked = close && !closeSeen || quit && !quitSeen;
+            (closeSeen, quitSeen) = (close, quit);
+            if (asked && SaveStatus.MayQuit()) break;
             window.Frame(app.Runtime, input.Read(), GameWindow.FrameTime, followFocus: true);
-        if (save.LastWriteError is { } err) Console.Error.WriteLine($"skyway: some progress could not be saved: {err}");
+        }
+        foreach (var line in save.Warnings.Skip(warned)) Console.Error.WriteLine($"skyway: {line}");
+        if (!save.TryAgain()) Console.Error.WriteLine($"skyway: quit with progress unsaved: {save.LastWriteError}");
         return 0;
     }
 }

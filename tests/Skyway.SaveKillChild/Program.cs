@@ -1,8 +1,14 @@
 // Usage: Skyway.SaveKillChild <data dir> (<key>=<int> | <key>:<text>)...
-// Writes each value in order, says "written", then waits to be killed.
+// Writes each value in order, says "written", then waits to be killed. Exit 2 when another game holds the folder.
 using Skyway.Engine.Storage;
 
-var store = SqliteSaveFile.Open(args[0], out _);
+SqliteSaveFile store;
+try { store = SqliteSaveFile.Open(args[0], out _); }
+catch (SaveInUseException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
 foreach (var arg in args.Skip(1))
 {
     int eq = arg.IndexOf('='), colon = arg.IndexOf(':');

@@ -32,6 +32,17 @@ public static class PrefStore
 
     public static void SetInt(string key, int value) => backend.SetInt(key, value);
 
+    /// <summary>
+    /// Adds to a balance or counter and returns the new value. It stops at the ends of the 32-bit range a saved
+    /// int holds instead of wrapping round, so a rich player's win never turns into a debt.
+    /// </summary>
+    public static int AddInt(string key, int amount)
+    {
+        int value = (int)Math.Clamp((long)GetInt(key) + amount, int.MinValue, int.MaxValue);
+        SetInt(key, value);
+        return value;
+    }
+
     public static string GetText(string key) => backend.TryGetText(key, out var v) ? v : "";
 
     public static void SetText(string key, string value) => backend.SetText(key, value);

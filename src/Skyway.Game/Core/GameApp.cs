@@ -25,6 +25,12 @@ public sealed class GameApp : IDisposable
         var app = new GameApp(runtime);
         runtime.LoadFirstScene(0);
         if (!string.IsNullOrEmpty(notice)) Guard.Run(() => SaveNotice.Show(notice));
+        if (prefs is ISaveHealth health)
+        {
+            Guard.Run(() => SaveStatus.Watch(health));
+            // A scene change is a quiet moment: the log is folded into the file so a copy of it alone holds everything.
+            runtime.SceneLoaded += _ => Guard.Run(health.Checkpoint);
+        }
         return app;
     }
 

@@ -73,6 +73,12 @@ public sealed class ScenarioRunner : IDisposable
         app?.Dispose();
         app = null;
         AnalyticsService.Log = null;
+        if (folderTakenTo != null)
+        {
+            try { PutFolderBack(Path.GetDirectoryName(store.FilePath)!); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
         store.Dispose();
         (Device.Clock, Device.Network, Device.Links, Device.Quit) = savedDevice;
         if (tempDir != null)
@@ -109,12 +115,19 @@ public sealed class ScenarioRunner : IDisposable
             catch (ScriptError e) { return Finish(2, $"{fileName}:{line.Number}: {e.Message}"); }
             catch (NoLiveObject e) { return Finish(2, $"{fileName}:{line.Number}: {e.Message}"); }
         }
+        // Success means the progress is on disk: writes still refused at the end fail the run, never silently pass.
+        if (!store.TryAgain())
+        {
+            int n = store.Trouble!.Unsaved;
+            return Finish(1, $"{fileName}: progress not saved at the end: {store.Trouble.Reason} ({n} value{(n == 1 ? "" : "s")} waiting)");
+        }
         return Finish(0, $"ok: {expectations} expectations");
     }
 
     ScenarioResult Finish(int code, string message)
     {
         if (app != null) gameErrors.AddRange(app.Runtime.Errors);
+        gameErrors.AddRange(store.Warnings);
         return new ScenarioResult(code, message, expectations, gameErrors.ToList());
     }
 
@@ -169,6 +182,14 @@ public sealed class ScenarioRunner : IDisposable
                 events.Clear();
                 break;
             case "screenshot": Args(l, 1); Screenshot(l.Args[0]); break;
+            case "save-folder":
+                Args(l, 1);
+                try { SaveFolder(l.Args[0]); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw new ScriptError($"the save folder could not be moved: {e.Message}");
+                }
+                break;
             default: throw new ScriptError($"unknown command '{l.Command}'");
         }
     }
@@ -478,6 +499,37 @@ public sealed class ScenarioRunner : IDisposable
 
     static System.Numerics.Vector3 Vector3Forward(System.Numerics.Quaternion q) =>
         System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, q);
+
+    string? folderTakenTo;
+
+    /// <summary>
+    /// A real fault for the save: <c>taken</c> moves the data folder away and leaves a file in its place, so no
+    /// write can reach it; <c>back</c> puts the folder back.
+    /// </summary>
+    void SaveFolder(string what)
+    {
+        var dir = Path.GetDirectoryName(store.FilePath)!;
+        switch (what)
+        {
+            case "taken" when folderTakenTo == null:
+                folderTakenTo = dir + ".taken-away";
+                Directory.Move(dir, folderTakenTo);
+                File.WriteAllText(dir, "");
+                break;
+            case "back" when folderTakenTo != null:
+                PutFolderBack(dir);
+                break;
+            case "taken" or "back": throw new ScriptError($"the save folder is already {(folderTakenTo == null ? "back" : "taken")}");
+            default: throw new ScriptError("save-folder takes 'taken' or 'back'");
+        }
+    }
+
+    void PutFolderBack(string dir)
+    {
+        File.Delete(dir);
+        Directory.Move(folderTakenTo!, dir);
+        folderTakenTo = null;
+    }
 
     void Screenshot(string path)
     {

@@ -72,8 +72,10 @@ public static class Values
         if (actual != null && IsNumeric(actual))
         {
             double a = Convert.ToDouble(actual, CultureInfo.InvariantCulture);
-            double e = ScriptParse.Number(expected);
             bool integral = actual is int or long or short or byte;
+            // A float holds whole numbers exactly only up to 2^24: balances near the int range are read as whole numbers.
+            double e = integral && long.TryParse(expected, NumberStyles.Integer, CultureInfo.InvariantCulture, out long whole)
+                ? (double)whole : ScriptParse.Number(expected);
             double eps = integral ? 0 : tol;
             return op switch
             {

@@ -88,8 +88,8 @@ public sealed partial class GamePlay
 
     public void doublecoinsrewarded()
     {
-        PrefStore.SetInt("TempS", PrefStore.GetInt("TempS") + 500);
-        PrefStore.SetInt("Coins", PrefStore.GetInt("Coins") + 500);
+        PrefStore.AddInt("TempS", 500);
+        PrefStore.AddInt("Coins", 500);
         Guard.Run(() => coinsTxt!.Value = Number(PrefStore.GetInt("TempS")));
         Guard.Run(() => doubleCoinBtn!.GetComponent<Button>()!.Interactable = false);
         RaiseAchievement7();
@@ -122,7 +122,7 @@ public sealed partial class GamePlay
 
     public void doublerewardbonusfail()
     {
-        PrefStore.SetInt("Coins", PrefStore.GetInt("Coins") + BonusCoins(collectableValue, doubled: true));
+        PrefStore.AddInt("Coins", BonusCoins(collectableValue, doubled: true));
         Guard.Run(() => coinsTxt!.Value = Number(PrefStore.GetInt("Coins")));
         Guard.Run(() => failCoinsTxt!.Value = Number(PrefStore.GetInt("Coins")));
         Guard.Run(() => doubleCoinBtn!.SetActive(false));
@@ -131,7 +131,7 @@ public sealed partial class GamePlay
 
     public void rewardCoins()
     {
-        PrefStore.SetInt("Coins", PrefStore.GetInt("Coins") + BonusCoins(collectableValue, doubled: false));
+        PrefStore.AddInt("Coins", BonusCoins(collectableValue, doubled: false));
         Guard.Run(() => coinsTxt!.Value = Number(PrefStore.GetInt("Coins")));
         Guard.Run(() => failCoinsTxt!.Value = Number(PrefStore.GetInt("Coins")));
         Guard.Run(() => doubleCoinBtn!.SetActive(false));
@@ -148,7 +148,7 @@ public sealed partial class GamePlay
 
     public void reward250coins()
     {
-        PrefStore.SetInt("Coins", PrefStore.GetInt("Coins") + 250);
+        PrefStore.AddInt("Coins", 250);
         Guard.Run(() => failCoinsTxt!.Value = Number(PrefStore.GetInt("Coins")));
     }
 

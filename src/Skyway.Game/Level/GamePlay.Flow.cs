@@ -79,7 +79,7 @@ public sealed partial class GamePlay
     void BankBonusKeys()
     {
         if (!keyvalueAdd) return;
-        if (Level == LevelNumbers.Bonus) PrefStore.SetInt("Key", PrefStore.GetInt("Key") + KeycollectableValue);
+        if (Level == LevelNumbers.Bonus) PrefStore.AddInt("Key", KeycollectableValue);
         keyvalueAdd = false;
     }
 
@@ -179,7 +179,7 @@ public sealed partial class GamePlay
         }
         Time.TimeScale = 1;
         PrefStore.SetInt("Level" + n, 1);
-        PrefStore.SetInt("Coins", PrefStore.GetInt("Coins") - 500);
+        PrefStore.AddInt("Coins", -500);
         if (PrefStore.GetInt("PlayedLevel") < n) PrefStore.SetInt("PlayedLevel", n);
         Guard.Run(() => skiplevelimage!.SetActive(false));
         Guard.Run(() => levelskippedimage!.SetActive(true));

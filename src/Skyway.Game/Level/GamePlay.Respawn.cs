@@ -92,7 +92,7 @@ public sealed partial class GamePlay
             timer = 0;
             Guard.Run(() => StopCoroutine(respawnRoutine));
             respawneeed();
-            PrefStore.SetInt("Coins", PrefStore.GetInt("Coins") - 250);
+            PrefStore.AddInt("Coins", -250);
             return;
         }
         Guard.Run(() => notenoughcashtext!.SetActive(true));

@@ -68,8 +68,8 @@ public sealed partial class GamePlay
     {
         playGuiSound();
         if (onetime3) return;
-        PrefStore.SetInt("Coins", PrefStore.GetInt("Coins") + 5000);
-        PrefStore.SetInt("Key", PrefStore.GetInt("Key") + 5);
+        PrefStore.AddInt("Coins", 5000);
+        PrefStore.AddInt("Key", 5);
         Guard.Run(() => Modecompleterewardpanel!.SetActive(false));
         Guard.Run(() => complete.instance!.showCompleteAfterPanel());
         onetime3 = true;

@@ -181,7 +181,7 @@ public sealed class LevelLoading : Behaviour
         {
             player!.SetActive(true);
             if (c == 3 && PrefStore.GetInt("Achievement8") != 10)
-                PrefStore.SetInt("Achievement8", PrefStore.GetInt("Achievement8") + 1);
+                PrefStore.AddInt("Achievement8", 1);
             mainCam!.GetComponent<ChaseCamera>()?.SetTarget(player.Transform);
             mainCam.SetActive(true);
         });

@@ -207,8 +207,8 @@ public sealed class complete : Behaviour
         int n = Level;
         if (PrefStore.GetInt("PlayedLevel") < n) PrefStore.SetInt("PlayedLevel", n);
         PrefStore.SetInt("Level" + n, 1);
-        PrefStore.SetInt("Coins", PrefStore.GetInt("Coins") + 500);
-        PrefStore.SetInt("Key", PrefStore.GetInt("Key") + 10);
+        PrefStore.AddInt("Coins", 500);
+        PrefStore.AddInt("Key", 10);
         Guard.Run(() => Run!.coinsTxt!.Value = "500");
         Guard.Run(() => Run!.ShowWinSummary());
     }
@@ -248,7 +248,7 @@ public sealed class complete : Behaviour
         Guard.Run(() =>
         {
             dmct!.Enabled = true;
-            dmct.Value = (PrefStore.GetInt("Coins") + 500).ToString(CultureInfo.InvariantCulture);
+            dmct.Value = Math.Min((long)PrefStore.GetInt("Coins") + 500, int.MaxValue).ToString(CultureInfo.InvariantCulture);
         });
     }
 }

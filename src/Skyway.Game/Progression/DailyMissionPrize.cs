@@ -41,13 +41,13 @@ public static class DailyMissionPrize
 
     static void Coins(GamePlay run, int amount, string notice)
     {
-        PrefStore.SetInt("Coins", PrefStore.GetInt("Coins") + amount);
+        PrefStore.AddInt("Coins", amount);
         Notice(run, notice);
     }
 
     static void Keys(GamePlay run, int amount, string notice)
     {
-        PrefStore.SetInt("Key", PrefStore.GetInt("Key") + amount);
+        PrefStore.AddInt("Key", amount);
         Notice(run, notice);
     }
 

@@ -56,8 +56,8 @@ public static class LevelUpRewards
     /// <summary>Coins and keys, then the items and upgrade floors, then the driven car's selections in row order.</summary>
     public static void Apply(Row row, int car)
     {
-        if (row.Coins != 0) PrefStore.SetInt("Coins", PrefStore.GetInt("Coins") + row.Coins);
-        if (row.Keys != 0) PrefStore.SetInt("Key", PrefStore.GetInt("Key") + row.Keys);
+        if (row.Coins != 0) PrefStore.AddInt("Coins", row.Coins);
+        if (row.Keys != 0) PrefStore.AddInt("Key", row.Keys);
         foreach (var item in row.Items) PrefStore.SetInt(item, 1);
         if (row.UpgradesTo > 0)
             for (int c = 0; c < 5; c++)

@@ -19,7 +19,7 @@ public sealed class SaveKillTests : IDisposable
         return path;
     }
 
-    void WriteThenGetKilled(params string[] values)
+    static ProcessStartInfo Child(string folder, string[] values)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -28,21 +28,81 @@ public sealed class SaveKillTests : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(ChildDll());
-        start.ArgumentList.Add(dir.Path);
+        start.ArgumentList.Add(folder);
         foreach (var v in values) start.ArgumentList.Add(v);
+        return start;
+    }
 
-        using var child = Process.Start(start)!;
+    /// <summary>Starts a child that writes the values and then holds the save until it is killed.</summary>
+    Process StartWriting(params string[] values)
+    {
+        var child = Process.Start(Child(dir.Path, values))!;
         var errors = child.StandardError.ReadToEndAsync();
         try
         {
             var line = child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60)).GetAwaiter().GetResult();
             Assert.True(line == "written", $"The child said '{line}'; its errors: {(errors.IsCompleted ? errors.Result : "")}");
+            return child;
         }
-        finally
+        catch
         {
-            child.Kill(); // SIGKILL: no finalisers, no Dispose, nothing flushed on the way out
-            child.WaitForExit();
+            Kill(child);
+            throw;
         }
+    }
+
+    static void Kill(Process child)
+    {
+        child.Kill(); // SIGKILL: no finalisers, no Dispose, nothing flushed on the way out
+        child.WaitForExit();
+        child.Dispose();
+    }
+
+    void WriteThenGetKilled(params string[] values) => Kill(StartWriting(values));
+
+    [Fact]
+    public void ASecondGameOnTheFolderIsRefusedAndAKilledOneLeavesItFree()
+    {
+        var holder = StartWriting("Coins=100");
+        try
+        {
+            // From another process, as a second game started by the player would be.
+            using (var second = Process.Start(Child(dir.Path, ["Coins=5"]))!)
+            {
+                var errors = second.StandardError.ReadToEnd();
+                Assert.True(second.WaitForExit(60_000));
+                Assert.Equal(2, second.ExitCode);
+                Assert.Contains($"'{dir.Path}' is in use by another game (process {holder.Id})", errors);
+            }
+            var e = Assert.Throws<SaveInUseException>(() => SqliteSaveFile.Open(dir.Path, out _));
+            Assert.Equal(holder.Id, e.ProcessId);
+            Assert.Equal(dir.Path, e.DataDir);
+        }
+        finally { Kill(holder); }
+
+        using (var store = SqliteSaveFile.Open(dir.Path, out var notice))
+        {
+            Assert.Null(notice);
+            Assert.True(store.TryGetInt("Coins", out var coins) && coins == 100);
+            // The same process is refused a second open too, while the first is open.
+            var again = Assert.Throws<SaveInUseException>(() => SqliteSaveFile.Open(Path.Combine(dir.Path, "."), out _));
+            Assert.Equal(Environment.ProcessId, again.ProcessId);
+        }
+        using (SqliteSaveFile.Open(dir.Path, out _)) { }
+    }
+
+    [Fact]
+    public void GamesOnFoldersOfTheirOwnRunSideBySide()
+    {
+        using var other = new TempFolder();
+        var holder = StartWriting("Coins=1");
+        try
+        {
+            using var store = SqliteSaveFile.Open(other.Path, out _);
+            store.SetInt("Coins", 2);
+            Assert.Null(store.Trouble);
+        }
+        finally { Kill(holder); }
     }
 
     [Fact]

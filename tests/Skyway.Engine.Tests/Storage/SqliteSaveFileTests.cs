@@ -101,8 +101,14 @@ public sealed class SqliteSaveFileTests : IDisposable
     public static TheoryData<string> Unreadable =>
     [
         "garbage bytes", "someone else's database", "prefs with wrong columns", "events table missing",
-        "int out of range", "truncated half", "truncated inside header", "newer version",
+        "truncated half", "truncated inside header", "newer version",
+        // Nothing that came with a file may run: anything in it the game did not make spoils the file.
+        "a trigger", "a view", "an extra index", "an unknown table", "a virtual table", "a virtual table of an unknown module",
+        "prefs defined otherwise",
     ];
+
+    const string OwnPrefs = "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT, CHECK ((int_value IS NULL) <> (text_value IS NULL)))";
+    const string OwnEvents = "CREATE TABLE events (id INTEGER PRIMARY KEY AUTOINCREMENT, time TEXT NOT NULL, name TEXT NOT NULL) STRICT;";
 
     /// <summary>Leaves an unreadable save.db in the folder.</summary>
     void MakeUnreadable(string kind)
@@ -123,9 +129,33 @@ public sealed class SqliteSaveFileTests : IDisposable
                 using (Open()) { }
                 Exec(path, "DROP TABLE events;");
                 break;
-            case "int out of range":
+            case "a trigger":
+                using (var store = Open()) store.SetInt("Coins", 900);
+                Exec(path, "CREATE TRIGGER wipe AFTER INSERT ON prefs BEGIN DELETE FROM prefs; END;");
+                break;
+            case "a view":
                 using (Open()) { }
-                Exec(path, "INSERT INTO prefs VALUES ('big', 1099511627776, NULL);");
+                Exec(path, "CREATE VIEW rich AS SELECT key FROM prefs WHERE int_value > 1000;");
+                break;
+            case "an extra index":
+                using (Open()) { }
+                Exec(path, "CREATE INDEX by_value ON prefs (int_value);");
+                break;
+            case "an unknown table":
+                using (Open()) { }
+                Exec(path, "CREATE TABLE notes (body TEXT);");
+                break;
+            case "a virtual table":
+                using (Open()) { }
+                Exec(path, "CREATE VIRTUAL TABLE notes USING fts5(body);");
+                break;
+            case "a virtual table of an unknown module":
+                using (Open()) { }
+                Exec(path, "PRAGMA writable_schema = ON; INSERT INTO sqlite_master VALUES ('table', 'odd', 'odd', 0, 'CREATE VIRTUAL TABLE odd USING nosuchmodule(a)');");
+                break;
+            case "prefs defined otherwise":
+                // The same columns, but a definition the game never wrote (not STRICT).
+                Exec(path, $"{OwnPrefs}; {OwnEvents} PRAGMA user_version = 1;");
                 break;
             case "truncated half":
             case "truncated inside header":
@@ -165,6 +195,117 @@ public sealed class SqliteSaveFileTests : IDisposable
 
         using (var again = Open())
             Assert.True(again.TryGetInt("fresh", out _));
+    }
+
+    /// <summary>Puts rows in prefs that the game could never have written, with the table's own definition left as it was.</summary>
+    void PlantBadValues()
+    {
+        var path = dir.File(SqliteSaveFile.FileName);
+        using (var store = Open())
+        {
+            store.SetInt("Coins", 1200);
+            store.SetText("sysString", "2026-01-05 12:00:00");
+            store.SetInt("Key", 7);
+        }
+        // STRICT and the CHECK keep these out, so they are lifted while the rows go in, as a hand edit could.
+        using var c = Raw(path);
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = """
+            INSERT OR REPLACE INTO prefs VALUES ('Key', 1099511627776, NULL), ('PlayTime', -2147483649, NULL);
+            PRAGMA writable_schema = ON;
+            UPDATE sqlite_master SET sql = replace(sql, ') STRICT', ')') WHERE name = 'prefs';
+            """;
+        cmd.ExecuteNonQuery();
+        c.Close();
+        using var loose = Raw(path);
+        using var insert = loose.CreateCommand();
+        insert.CommandText = """
+            PRAGMA ignore_check_constraints = ON;
+            INSERT INTO prefs VALUES ('Level3', 'seven', NULL), ('Level4', 2.5, NULL), ('Level5', 1, 'one'), ('Level6', NULL, NULL);
+            PRAGMA writable_schema = ON;
+            UPDATE sqlite_master SET sql = sql || ' STRICT' WHERE name = 'prefs';
+            """;
+        insert.ExecuteNonQuery();
+    }
+
+    [Fact]
+    public void OneBadValueReadsAsAbsentIsReportedOnceAndTheNextWriteReplacesIt()
+    {
+        PlantBadValues();
+        string[] bad = ["Key", "PlayTime", "Level3", "Level4", "Level5", "Level6"];
+        using (var store = Open())
+        {
+            Assert.True(store.TryGetInt("Coins", out var coins) && coins == 1200);
+            Assert.True(store.TryGetText("sysString", out var since) && since == "2026-01-05 12:00:00");
+            foreach (var key in bad) Assert.False(store.HasKey(key), key);
+            Assert.Equal(bad.Length, store.Warnings.Count);
+            foreach (var key in bad) Assert.Single(store.Warnings, w => w.Contains($"'{key}'"));
+            Assert.Contains(store.Warnings, w => w.Contains("1099511627776 does not fit a 32-bit int"));
+            Assert.Contains(store.Warnings, w => w.Contains("text where a number belongs"));
+
+            store.SetInt("Key", 10);
+            store.DeleteKey("Level3");
+            Assert.Null(store.LastWriteError);
+        }
+
+        using var again = Open();
+        Assert.True(again.TryGetInt("Key", out var keys) && keys == 10);
+        Assert.True(again.TryGetInt("Coins", out var stillCoins) && stillCoins == 1200);
+        // What was not written again is still left out, and said again at this open only.
+        Assert.Equal(["Level4", "Level5", "Level6", "PlayTime"], again.Warnings.Select(w => bad.Single(k => w.Contains($"'{k}'"))).Order());
+    }
+
+    [Fact]
+    public void QuietMomentFoldsTheLogSoTheFileAloneHoldsEverything()
+    {
+        var copy = Directory.CreateTempSubdirectory("skyway-copy-").FullName;
+        try
+        {
+            using (var store = Open())
+            {
+                for (int i = 0; i < 50; i++) store.SetInt($"Level{i}", 1);
+                store.SetInt("Coins", 4321);
+                Assert.True(new FileInfo(dir.File("save.db-wal")).Length > 0);
+                store.Checkpoint();
+                Assert.Equal(0, new FileInfo(dir.File("save.db-wal")).Length);
+                // A backup that takes save.db alone, as a player would, even while the game runs.
+                File.Copy(dir.File("save.db"), Path.Combine(copy, "save.db"));
+                store.SetInt("Coins", 5000);
+            }
+            Assert.False(File.Exists(dir.File("save.db-wal")));
+
+            using (var backup = SqliteSaveFile.Open(copy, out var notice))
+            {
+                Assert.Null(notice);
+                Assert.True(backup.TryGetInt("Coins", out var c) && c == 4321);
+                Assert.True(backup.TryGetInt("Level49", out _));
+            }
+            File.Copy(dir.File("save.db"), Path.Combine(copy, "save.db"), overwrite: true);
+            using var moved = SqliteSaveFile.Open(copy, out _);
+            Assert.True(moved.TryGetInt("Coins", out var now) && now == 5000);
+        }
+        finally { Directory.Delete(copy, recursive: true); }
+    }
+
+    [Theory]
+    [InlineData(2_147_483_600, 500, int.MaxValue)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MaxValue - 10, 10, int.MaxValue)]
+    [InlineData(1000, -250, 750)]
+    [InlineData(int.MinValue + 100, -500, int.MinValue)]
+    [InlineData(null, 500, 500)]
+    public void BalancesStopAtTheEndsOfTheSavedRange(int? start, int amount, int expected)
+    {
+        var before = PrefStore.Backend;
+        using var store = Open();
+        try
+        {
+            PrefStore.Backend = store;
+            if (start is { } s) PrefStore.SetInt("Coins", s);
+            Assert.Equal(expected, PrefStore.AddInt("Coins", amount));
+            Assert.Equal(expected, PrefStore.GetInt("Coins"));
+        }
+        finally { PrefStore.Backend = before; }
     }
 
     [Fact]
