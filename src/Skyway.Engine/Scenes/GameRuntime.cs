@@ -15,6 +15,8 @@ public sealed class GameRuntime : IDisposable
     readonly List<Component> components = new();
     readonly PhaseList updates = new(), lateUpdates = new(), fixedUpdates = new();
     readonly List<Component> startQueue = new();
+    // Membership of the start queue, so a level of many thousand parts wakes in linear time.
+    readonly HashSet<Component> startQueued = new();
     readonly List<(GameObject? Obj, Component? Comp, double Due)> destroyQueue = new();
     readonly List<AsyncOperation> asyncLoads = new();
     readonly List<string> errors = new();
@@ -41,6 +43,7 @@ public sealed class GameRuntime : IDisposable
         if (Current != null) throw new InvalidOperationException("Another game runtime is still running; dispose it first");
         Catalog = catalog;
         reportError = ReportError;
+        leavesStartQueue = LeavesStartQueue;
         Current = this;
         Time.Reset();
         Input.Input.Reset();
@@ -131,7 +134,7 @@ public sealed class GameRuntime : IDisposable
         {
             c.EnabledCalled = true;
             Call(c, "OnEnable", static x => x.OnEnable());
-            if (!c.Started && !startQueue.Contains(c)) startQueue.Add(c);
+            if (!c.Started && startQueued.Add(c)) startQueue.Add(c);
         }
     }
 
@@ -189,6 +192,8 @@ public sealed class GameRuntime : IDisposable
 
     // Made once: a method group passed each frame would be a new delegate each time.
     readonly Action<Exception, string> reportError;
+    readonly Predicate<Component> leavesStartQueue;
+    int destroyedComponents;
 
     public void ReportError(Exception e, string where) => NoteError($"{where}: {e.GetType().Name}: {e.Message}{Where(e)}");
 
@@ -271,8 +276,10 @@ public sealed class GameRuntime : IDisposable
         updates.Remove(c);
         lateUpdates.Remove(c);
         fixedUpdates.Remove(c);
-        startQueue.Remove(c);
-        components.Remove(c);
+        // Left in the start queue and the component list, which are swept in one pass (removing one by one
+        // from their middle made tearing down a big level quadratic).
+        startQueued.Remove(c);
+        destroyedComponents++;
         c.GameObject.RemoveComponent(c);
     }
 
@@ -422,13 +429,18 @@ public sealed class GameRuntime : IDisposable
         Array.Sort(batch, OrderComparer.Instance);
         foreach (var c in batch)
         {
-            if (c.IsDestroyed) { startQueue.Remove(c); continue; }
-            if (c.DestroyPending) { startQueue.Remove(c); continue; }
-            if (c.Started || !c.IsActiveAndEnabled) continue;
+            if (c.IsDestroyed || c.DestroyPending || c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            startQueue.Remove(c);
             Call(c, "Start", static x => x.Start());
         }
+        startQueue.RemoveAll(leavesStartQueue);
+    }
+
+    bool LeavesStartQueue(Component c)
+    {
+        if (!c.IsDestroyed && !c.DestroyPending && !c.Started) return false;
+        startQueued.Remove(c);
+        return true;
     }
 
     public void EndFrame()
@@ -443,6 +455,11 @@ public sealed class GameRuntime : IDisposable
                 if (obj != null) DestroyNow(obj);
                 if (comp != null) DestroyNow(comp);
             }
+        }
+        if (destroyedComponents > 0)
+        {
+            components.RemoveAll(static c => c.IsDestroyed);
+            destroyedComponents = 0;
         }
 
         SceneDefinition? next = null;
