@@ -1,9 +1,9 @@
 namespace Skyway.Game.Content;
 
 /// <summary>
-/// Where the game's data files are. The desktop build copies content/ beside the program; tests and
-/// development runs find the repository's content/ above their output folder; SKYWAY_CONTENT names a
-/// content folder anywhere else.
+/// Where the game's data files are. SKYWAY_CONTENT names a content folder and wins over any other; else the
+/// desktop build finds content/ beside the program, and tests and development runs find the repository's
+/// content/ above their output folder.
 /// </summary>
 public static class GameContent
 {
@@ -16,6 +16,14 @@ public static class GameContent
 
     static string FindLevelsDir()
     {
+        // Set on purpose, so it is never passed over for another folder: a wrong one is an error.
+        if (Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } env)
+        {
+            string fromEnv = Path.GetFullPath(Path.Combine(env, "levels"));
+            if (Directory.Exists(fromEnv)) return fromEnv;
+            throw new DirectoryNotFoundException($"{EnvironmentVariable} is set to {env}, but {fromEnv} is not a folder; "
+                                                 + $"point it at the folder that holds levels/ or unset it");
+        }
         var tried = new List<string>();
         string local = Path.Combine(AppContext.BaseDirectory, "content", "levels");
         if (Directory.Exists(local)) return local;
@@ -26,13 +34,6 @@ public static class GameContent
             if (Directory.Exists(candidate)) return candidate;
         }
         tried.Add($"content/levels in every folder above {AppContext.BaseDirectory}");
-        if (Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } env)
-        {
-            string fromEnv = Path.Combine(env, "levels");
-            if (Directory.Exists(fromEnv)) return fromEnv;
-            tried.Add($"{fromEnv} (from {EnvironmentVariable})");
-        }
-        else tried.Add($"{EnvironmentVariable} (not set)");
         throw new DirectoryNotFoundException("cannot find the game's level files; looked in " + string.Join("; ", tried)
                                              + $". Set {EnvironmentVariable} to the folder that holds levels/.");
     }
