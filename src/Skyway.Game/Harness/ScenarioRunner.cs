@@ -248,9 +248,8 @@ public sealed partial class ScenarioRunner : IDisposable
         {
             var span = ScriptParse.Span(arg);
             var now = clock.Now;
-            double ticks = now.Ticks + (double)span.Ticks;
-            if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks)
-                throw new ScriptError($"'{arg}' moves the clock from {Stamp(now)} to {(ticks < 0 ? "before the year 1" : "after the year 9999")}");
+            if (span > DateTime.MaxValue - now || -span > now - DateTime.MinValue)
+                throw new ScriptError($"'{arg}' moves the clock from {Stamp(now)} to {(span < TimeSpan.Zero ? "before the year 1" : "after the year 9999")}");
             clock.Set(now + span);
             return;
         }
