@@ -383,7 +383,9 @@ public sealed class SqliteSaveFile : IPrefBackend, IEventLog, IDisposable
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         string path = Path.Combine(Path.GetFullPath(dataDir), FileName);
         var list = new List<LoggedEvent>();
-        if (!File.Exists(path) || count == 0) return list;
+        if (Directory.Exists(path)) throw new IOException($"The save file '{path}' is a folder.");
+        // Empty is a save whose first start was cut short; a pipe or a device looks the same and is never opened.
+        if (!File.Exists(path) || new FileInfo(path).Length == 0 || count == 0) return list;
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,

@@ -149,6 +149,11 @@ public sealed partial class ScenarioRunner : IDisposable
             {
                 return Finish(2, $"{fileName}:{line.Number}: {e.Message}");
             }
+            // Whatever a line makes go wrong in the harness itself, the run ends with that line named, not a crash.
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                return Finish(2, $"{fileName}:{line.Number}: the harness could not run this line: {e.GetType().Name}: {e.Message}");
+            }
         }
         return Finish(0, $"ok: {expectations} expectations");
     }
