@@ -215,7 +215,7 @@ public sealed partial class ScenarioRunner : IDisposable
                 events.Clear();
                 break;
             case "screenshot": Args(l, 1); Screenshot(l.Args[0]); break;
-            default: throw new ScriptError($"unknown command '{l.Command}'");
+            default: throw new ScriptError($"unknown command '{l.Command}' (the commands are in docs/scenarios.md)");
         }
     }
 
@@ -691,7 +691,7 @@ public sealed partial class ScenarioRunner : IDisposable
                 return (shown == (kind == "notice"), kind == "notice" ? "a no-ads notice shown" : "no notice shown", shown ? "a notice" : "none");
             }
             default:
-                throw new ScriptError($"unknown check '{kind}'");
+                throw new ScriptError($"unknown check '{kind}' (the checks are in docs/scenarios.md)");
         }
     }
 
