@@ -45,17 +45,17 @@ public sealed record CommandLine
                 "--script" => cl with { Script = Value() },
                 "--data-dir" => cl with { DataDir = Value() },
                 "--shots" => cl with { ScreenshotsDir = Value() },
-                "--seed" => cl with { Seed = Int(a, Value()) },
+                "--seed" => cl with { Seed = Whole(a, Value(), int.MinValue) },
                 "--autopilot" => WithAutopilot(cl, a, Value()),
-                "--events" => cl with
-                {
-                    Events = i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
-                        ? Positive(a, int.Parse(args[++i], CultureInfo.InvariantCulture)) : 50,
-                },
+                // The count is optional, so only a word that looks like a number is taken for it.
+                "--events" => cl with { Events = i + 1 < args.Length && LooksLikeNumber(args[i + 1]) ? Whole(a, args[++i], 1) : 50 },
                 "--help" or "-h" => cl with { Help = true },
                 _ => throw new ArgumentException($"unknown option '{a}'"),
             };
         }
+        foreach (var (option, value) in new[] { ("--data-dir", cl.DataDir), ("--script", cl.Script), ("--shots", cl.ScreenshotsDir) })
+            if (value != null && string.IsNullOrWhiteSpace(value))
+                throw new ArgumentException($"{option} needs a {(option == "--script" ? "file" : "folder")}, got an empty name");
         if (cl.Headless && cl.Script == null && !cl.Autopilot) throw new ArgumentException("--headless needs --script FILE or --autopilot LEVEL");
         if (cl.Events != null && cl.Script != null) throw new ArgumentException("--events cannot be combined with --script");
         if (cl.Autopilot && (cl.Script != null || cl.Events != null))
@@ -64,8 +64,17 @@ public sealed record CommandLine
         return cl;
     }
 
-    static int Int(string option, string v) =>
-        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new ArgumentException($"{option} needs a whole number, got '{v}'");
+    static bool LooksLikeNumber(string v) => v.Length > 0 && (char.IsAsciiDigit(v[0]) || v.Length > 1 && v[0] is '-' or '+' && char.IsAsciiDigit(v[1]));
+
+    /// <summary>A whole number from <paramref name="min"/> up to the largest int, with a message saying which way it is off.</summary>
+    static int Whole(string option, string v, int min)
+    {
+        if (!LooksLikeNumber(v) || !v.Skip(1).All(char.IsAsciiDigit)) throw new ArgumentException($"{option} needs a whole number, got '{v}'");
+        bool parsed = long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out long n);
+        if (parsed ? n > int.MaxValue : v[0] != '-') throw new ArgumentException($"{option}: {v} is too large (at most {int.MaxValue})");
+        if (!parsed || n < min) throw new ArgumentException(min == 1 ? $"{option} needs a positive number, got {v}" : $"{option}: {v} is too small (at least {min})");
+        return (int)n;
+    }
 
     static CommandLine WithAutopilot(CommandLine cl, string option, string v) =>
         v == "all" ? cl with { AutopilotAll = true, AutopilotLevel = null } : cl with { AutopilotLevel = Level(option, v), AutopilotAll = false };
@@ -74,6 +83,4 @@ public sealed record CommandLine
         int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && Skyway.Game.Content.Levels.LevelNumbers.IsValid(n)
             ? n
             : throw new ArgumentException($"{option} needs a level number from 1 to {Skyway.Game.Content.Levels.LevelNumbers.LastDailyMission} or 'all', got '{v}'");
-
-    static int Positive(string option, int n) => n > 0 ? n : throw new ArgumentException($"{option} needs a positive number");
 }

@@ -31,7 +31,7 @@ public static class Program
         catch (StartupException e)
         {
             Console.Error.WriteLine($"skyway: {e.Message}");
-            return 1;
+            return e.ExitCode;
         }
         catch (SaveInUseException e)
         {
@@ -40,39 +40,75 @@ public static class Program
         }
     }
 
-    static string DataDir(CommandLine cl) => cl.DataDir ?? SaveLocation.DefaultDataDir();
+    /// <summary>
+    /// The data folder to use, checked before anything opens: a name that is no path, a file, or a folder that
+    /// cannot be made is the user's to fix (exit 2). <paramref name="create"/>: make it when it is not there yet.
+    /// </summary>
+    internal static string DataDir(string? given, bool create)
+    {
+        string dir = given ?? SaveLocation.DefaultDataDir();
+        string full;
+        try { full = Path.GetFullPath(dir); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new StartupException($"the data folder '{dir}' is not a usable folder name: {e.Message}", 2);
+        }
+        if (File.Exists(full)) throw new StartupException($"the data folder '{dir}' is a file, not a folder", 2);
+        var inTheWay = Path.GetDirectoryName(full);
+        while (inTheWay != null && !Path.Exists(inTheWay)) inTheWay = Path.GetDirectoryName(inTheWay);
+        if (inTheWay != null && File.Exists(inTheWay))
+            throw new StartupException($"the data folder '{dir}' cannot be made: {inTheWay} is a file, not a folder", 2);
+        if (!create) return full;
+        try { Directory.CreateDirectory(full); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupException($"the data folder '{dir}' cannot be made: {e.Message}", 2);
+        }
+        return full;
+    }
 
+    // Only reads: a save that cannot be read is reported and left exactly where it is.
     static int PrintEvents(CommandLine cl, int count)
     {
-        using var save = OpenSave(DataDir(cl), out var notice);
-        if (notice != null) Console.Error.WriteLine(notice);
-        foreach (var e in save.Latest(count))
+        string dir = DataDir(cl.DataDir, create: false);
+        IReadOnlyList<LoggedEvent> events;
+        try { events = SqliteSaveFile.ReadEvents(dir, count); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupException($"cannot read the events: {e.Message}", 2);
+        }
+        foreach (var e in events)
             Console.WriteLine($"{e.Utc.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)}  {e.Name}");
         return 0;
     }
 
-    internal static SqliteSaveFile OpenSave(string dir, out string? notice)
+    internal static SqliteSaveFile OpenSave(string? given, out string? notice)
     {
+        string dir = DataDir(given, create: true);
         try
         {
             var save = SqliteSaveFile.Open(dir, out notice);
             foreach (var line in save.Warnings) Console.Error.WriteLine($"skyway: {line}");
             return save;
         }
-        catch (IOException e) { throw new StartupException($"cannot use the save folder: {e.Message}"); }
-        catch (UnauthorizedAccessException e) { throw new StartupException($"cannot use the save folder: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupException($"cannot use the save folder: {e.Message}", 2);
+        }
     }
 
     static int RunAutopilot(CommandLine cl)
     {
         if (cl.AutopilotLevel is { } level)
         {
+            // Without --data-dir the run plays on a save in memory, and never touches the player's own.
+            using var save = cl.DataDir != null ? OpenSave(cl.DataDir, out _) : null;
             AutopilotResult result;
-            if (cl.Headless) result = Autopilot.Run(level, seed: cl.Seed ?? 1);
+            if (cl.Headless) result = Autopilot.Run(level, seed: cl.Seed ?? 1, save: save);
             else
             {
                 using var driver = new WindowDriver();
-                result = Autopilot.Run(level, driver, seed: cl.Seed ?? 1);
+                result = Autopilot.Run(level, driver, seed: cl.Seed ?? 1, save: save);
             }
             Console.WriteLine(result.Line);
             return result.Won ? 0 : 1;
@@ -83,7 +119,9 @@ public static class Program
         string self = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) != "dotnet"
             ? p
             : typeof(Program).Assembly.Location;
-        var results = Autopilot.RunAll(levels, Autopilot.ChildCommand(self), Environment.ProcessorCount, r => Console.WriteLine(r.Line))
+        // Each level keeps a save of its own under the data folder: two games never share one.
+        string? dataDir = cl.DataDir != null ? DataDir(cl.DataDir, create: true) : null;
+        var results = Autopilot.RunAll(levels, Autopilot.ChildCommand(self, dataDir), Environment.ProcessorCount, r => Console.WriteLine(r.Line))
             .GetAwaiter().GetResult();
         int won = results.Count(r => r.Won);
         Console.WriteLine($"{won} of {results.Count} levels won");
@@ -92,16 +130,22 @@ public static class Program
 
     static int RunScript(CommandLine cl)
     {
-        if (!File.Exists(cl.Script)) throw new StartupException($"no script file '{cl.Script}'");
+        // A script that cannot be read is a wrong script, reported as the runner reports one (exit 2).
+        if (ScenarioRunner.ReadScript(cl.Script!, out var text) is { } fault)
+        {
+            Console.WriteLine($"{cl.Script}: {fault}");
+            return 2;
+        }
+        if (cl.DataDir != null) DataDir(cl.DataDir, create: true);
         ScenarioResult result;
         if (cl.Headless)
         {
-            result = ScenarioRunner.RunFile(cl.Script!, new ScenarioOptions { DataDir = cl.DataDir, Seed = cl.Seed ?? 1 });
+            result = ScenarioRunner.Run(text!, cl.Script!, new ScenarioOptions { DataDir = cl.DataDir, Seed = cl.Seed ?? 1 });
         }
         else
         {
             using var driver = new WindowDriver();
-            result = ScenarioRunner.RunFile(cl.Script!, new ScenarioOptions
+            result = ScenarioRunner.Run(text!, cl.Script!, new ScenarioOptions
             {
                 DataDir = cl.DataDir, Seed = cl.Seed ?? 1, Driver = driver, OutputDir = cl.ScreenshotsDir,
             });
@@ -112,5 +156,11 @@ public static class Program
     }
 }
 
-/// <summary>Something the user must fix before the game can start (a folder, a font, a file).</summary>
-public sealed class StartupException(string message) : Exception(message);
+/// <summary>
+/// Something the user must fix before the game can start (a folder, a font, a file). Exit 2 when what they
+/// gave is wrong (a data folder), 1 when the machine or the installation is (no display, a damaged file).
+/// </summary>
+public sealed class StartupException(string message, int exitCode = 1) : Exception(message)
+{
+    public int ExitCode { get; } = exitCode;
+}

@@ -9,7 +9,7 @@ public static class WindowHost
 {
     public static int RunGame(CommandLine cl)
     {
-        using var save = Program.OpenSave(cl.DataDir ?? SaveLocation.DefaultDataDir(), out var notice);
+        using var save = Program.OpenSave(cl.DataDir, out var notice);
         if (notice != null) Console.Error.WriteLine($"skyway: {notice}");
         int warned = save.Warnings.Count;
         using var window = new GameWindow();

@@ -23,11 +23,92 @@ public sealed class HarnessTests
     [InlineData("launch\nscreenshot x.png", 2, "t.scn:2: screenshot needs the window")]
     [InlineData("clock 2026-13-01T00:00:00", 2, "t.scn:1: '2026-13-01T00:00:00' is not a time")]
     [InlineData("launch\nexpect value splash.loadingbar.fillAmount ~ 0.5 ± 0.6", 0, "ok: 1 expectations")]
+    // Nothing a script says makes the harness crash or run for ever.
+    [InlineData("clock +.d", 2, "t.scn:1: '+.d' is not a span like +1d2h3m4s")]
+    [InlineData("clock +1..5h", 2, "t.scn:1: '+1..5h' is not a span")]
+    [InlineData("clock +99999999999999d", 2, "t.scn:1: '+99999999999999d' is longer than the whole calendar (years 1 to 9999)")]
+    [InlineData("clock 0000-01-01T00:00:00", 2, "t.scn:1: '0000-01-01T00:00:00': the clock's years run from 1 to 9999")]
+    [InlineData("clock -0001-06-01T00:00:00", 2, "t.scn:1: '-0001-06-01T00:00:00': the clock's years run from 1 to 9999")]
+    [InlineData("clock 10000-01-01T00:00:00", 2, "t.scn:1: '10000-01-01T00:00:00': the clock's years run from 1 to 9999")]
+    [InlineData("clock 0001-01-01T00:00:00\nclock -1s", 2, "t.scn:2: '-1s' moves the clock from 0001-01-01T00:00:00 to before the year 1")]
+    [InlineData("clock 9999-12-31T23:00:00\nclock +2h", 2, "t.scn:2: '+2h' moves the clock from 9999-12-31T23:00:00 to after the year 9999")]
+    [InlineData("clock 9999-12-31T23:59:59\nlaunch\nwait 2", 2, "t.scn:3: the clock ran past the end of the year 9999")]
+    [InlineData("launch\nwait-for scene GamePlay 3601", 2, "t.scn:2: 3601 s is longer than an hour")]
+    [InlineData("launch\nwait 1e9", 2, "t.scn:2: 1e9 s is longer than an hour")]
+    [InlineData("launch\nhold accelerate 5000", 2, "t.scn:2: 5000 s is longer than an hour")]
+    [InlineData("launch\nframes 2147483647", 2, "t.scn:2: 2147483647 frames is longer than an hour")]
+    [InlineData("warp CheckPoint speed 1e30", 2, "t.scn:1: warp speed 1e30: a car can be sent off at 0 to 500 km/h")]
+    [InlineData("warp CheckPoint 0 speed -40", 2, "t.scn:1: warp speed -40: a car can be sent off at 0 to 500 km/h")]
+    [InlineData("warp CheckPoint speed Infinity", 2, "t.scn:1: 'Infinity' is not a number")]
     public void Exit_status_and_message(string script, int exit, string messageStart)
     {
         var r = ScenarioRunner.Run(script, "t.scn");
         Assert.Equal(exit, r.ExitCode);
         Assert.StartsWith(messageStart, r.Message, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, Func<string, string>, string> UnreadableScripts()
+    {
+        var d = new TheoryData<string, Func<string, string>, string>
+        {
+            { "missing", dir => Path.Combine(dir, "nowhere.scn"), "there is no such script file" },
+            { "a folder", dir => dir, "is a folder, not a script file" },
+            { "empty", dir => Write(dir, []), "is empty, or is not a plain file (a pipe or a device)" },
+            { "not UTF-8", dir => Write(dir, [0x6C, 0x61, 0xFF, 0xFE, 0x0A]), "is not UTF-8 text" },
+            { "too large", dir => Write(dir, new byte[ScenarioRunner.MaxScriptBytes + 1]), "a script may be at most" },
+        };
+        if (OperatingSystem.IsLinux())
+        {
+            d.Add("a device that never ends", _ => "/dev/zero", "is empty, or is not a plain file (a pipe or a device)");
+            d.Add("a device that is always empty", _ => "/dev/null", "is empty, or is not a plain file (a pipe or a device)");
+        }
+        return d;
+    }
+
+    static string Write(string dir, byte[] bytes)
+    {
+        var path = Path.Combine(dir, "s.scn");
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    [Theory]
+    [MemberData(nameof(UnreadableScripts))]
+    public void A_script_that_cannot_be_read_is_a_wrong_script(string what, Func<string, string> make, string fault)
+    {
+        using var dir = new TempDir();
+        var path = make(dir.Path);
+        var r = ScenarioRunner.RunFile(path);
+        Assert.True(r.ExitCode == 2, $"{what}: {r.Message}");
+        Assert.StartsWith($"{path}: ", r.Message);
+        Assert.Contains(fault, r.Message);
+    }
+
+    [Fact]
+    public void A_data_folder_or_a_shots_folder_that_cannot_be_used_is_reported_with_its_line()
+    {
+        using var dir = new TempDir();
+        var file = Path.Combine(dir.Path, "in-the-way");
+        File.WriteAllText(file, "");
+
+        var noSave = ScenarioRunner.Run("launch", "t.scn", new ScenarioOptions { DataDir = file });
+        Assert.Equal(2, noSave.ExitCode);
+        Assert.StartsWith("t.scn: the data folder cannot be used:", noSave.Message);
+
+        var noShots = ScenarioRunner.Run("launch\nframes 1\nscreenshot a.png", "t.scn",
+            new ScenarioOptions { Driver = new PictureDriver(), OutputDir = Path.Combine(file, "shots") });
+        Assert.Equal(2, noShots.ExitCode);
+        Assert.StartsWith($"t.scn:3: cannot save the screenshot {Path.Combine(file, "shots", "a.png")}:", noShots.Message);
+    }
+
+    /// <summary>A window that is not there: its pictures are empty files.</summary>
+    sealed class PictureDriver : IFrameDriver
+    {
+        readonly HeadlessDriver frames = new();
+        public bool Windowed => true;
+        public bool Closed => false;
+        public void RunFrame(Skyway.Engine.Scenes.GameRuntime runtime, Skyway.Engine.Input.InputFrame input) => frames.RunFrame(runtime, input);
+        public void Screenshot(Skyway.Engine.Scenes.GameRuntime runtime, string path) => File.WriteAllBytes(path, []);
     }
 
     [Fact]

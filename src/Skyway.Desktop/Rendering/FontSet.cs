@@ -64,26 +64,32 @@ public sealed class FontSet : IDisposable
     readonly FontFace[] regular;
     readonly FontFace[] bold;
 
-    /// <summary>assets/fonts beside the program.</summary>
-    public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-
-    /// <summary>Loads the regular and bold faces from a folder (default: assets/fonts beside the program).</summary>
-    public static FontSet Load(string? directory = null)
+    /// <summary>
+    /// Loads the regular and bold faces from assets/fonts (beside the program, or under another assets folder).
+    /// Each file is checked against the list of bundled files before the rasteriser sees it; throws
+    /// FileNotFoundException or InvalidDataException naming the file when one is missing or damaged.
+    /// </summary>
+    public static FontSet Load(string? assetsRoot = null)
     {
-        var dir = directory ?? DefaultDirectory;
-        return new FontSet(Path.Combine(dir, RegularFile), Path.Combine(dir, BoldFile));
+        var root = assetsRoot ?? BundledAssets.DefaultRoot;
+        return new FontSet(Font(root, RegularFile), Font(root, BoldFile));
     }
 
-    /// <summary>Throws FileNotFoundException or InvalidDataException naming the file when a font is missing or unreadable.</summary>
-    public FontSet(string regularPath, string boldPath)
+    static (string Path, byte[] Data) Font(string root, string file)
+    {
+        string relative = $"fonts/{file}";
+        var data = BundledAssets.Read(root, relative);
+        string full = Path.GetFullPath(Path.Combine(root, relative));
+        return (full, CheckFontHeader(full, data));
+    }
+
+    FontSet((string Path, byte[] Data) regularFont, (string Path, byte[] Data) boldFont)
     {
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("fonts need an open window: load them after InitWindow");
-        var regularData = ReadFontFile(regularPath);
-        var boldData = ReadFontFile(boldPath);
         var codepoints = Codepoints();
         int max = codepoints.Max();
-        regular = AtlasSizes.Select(s => LoadFace(regularPath, regularData, s, codepoints, max)).ToArray();
-        bold = AtlasSizes.Select(s => LoadFace(boldPath, boldData, s, codepoints, max)).ToArray();
+        regular = AtlasSizes.Select(s => LoadFace(regularFont.Path, regularFont.Data, s, codepoints, max)).ToArray();
+        bold = AtlasSizes.Select(s => LoadFace(boldFont.Path, boldFont.Data, s, codepoints, max)).ToArray();
     }
 
     /// <summary>Latin-1 and the typographic marks the game's texts use.</summary>
@@ -96,16 +102,8 @@ public sealed class FontSet : IDisposable
         return list.ToArray();
     }
 
-    static byte[] ReadFontFile(string path)
+    static byte[] CheckFontHeader(string full, byte[] data)
     {
-        var full = Path.GetFullPath(path);
-        if (!File.Exists(full)) throw new FileNotFoundException($"font file not found: {full}", full);
-        byte[] data;
-        try { data = File.ReadAllBytes(full); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"font file cannot be read: {full} ({e.Message})", e);
-        }
         if (data.Length < 12) throw new InvalidDataException($"font file is too short to be a TrueType font: {full}");
         uint tag = (uint)(data[0] << 24 | data[1] << 16 | data[2] << 8 | data[3]);
         // TrueType 1.0, Apple 'true', CFF 'OTTO'.

@@ -16,6 +16,8 @@ public sealed class GameRuntime : IDisposable
     readonly List<Component> components = new();
     readonly PhaseList updates = new(), lateUpdates = new(), fixedUpdates = new();
     readonly List<Component> startQueue = new();
+    // Membership of the start queue, so a level of many thousand parts wakes in linear time.
+    readonly HashSet<Component> startQueued = new();
     readonly List<(GameObject? Obj, Component? Comp, double Due)> destroyQueue = new();
     readonly List<AsyncOperation> asyncLoads = new();
     readonly List<string> errors = new();
@@ -42,6 +44,7 @@ public sealed class GameRuntime : IDisposable
         if (Current != null) throw new InvalidOperationException("Another game runtime is still running; dispose it first");
         Catalog = catalog;
         reportError = ReportError;
+        leavesStartQueue = LeavesStartQueue;
         Current = this;
         Time.Reset();
         PlayerInput.Reset();
@@ -132,7 +135,7 @@ public sealed class GameRuntime : IDisposable
         {
             c.EnabledCalled = true;
             Call(c, "OnEnable", static x => x.OnEnable());
-            if (!c.Started && !startQueue.Contains(c)) startQueue.Add(c);
+            if (!c.Started && startQueued.Add(c)) startQueue.Add(c);
         }
     }
 
@@ -190,6 +193,8 @@ public sealed class GameRuntime : IDisposable
 
     // Made once: a method group passed each frame would be a new delegate each time.
     readonly Action<Exception, string> reportError;
+    readonly Predicate<Component> leavesStartQueue;
+    int destroyedComponents;
 
     public void ReportError(Exception e, string where) => NoteError($"{where}: {e.GetType().Name}: {e.Message}{Where(e)}");
 
@@ -272,8 +277,10 @@ public sealed class GameRuntime : IDisposable
         updates.Remove(c);
         lateUpdates.Remove(c);
         fixedUpdates.Remove(c);
-        startQueue.Remove(c);
-        components.Remove(c);
+        // Left in the start queue and the component list, which are swept in one pass (removing one by one
+        // from their middle made tearing down a big level quadratic).
+        startQueued.Remove(c);
+        destroyedComponents++;
         c.GameObject.RemoveComponent(c);
     }
 
@@ -423,13 +430,18 @@ public sealed class GameRuntime : IDisposable
         Array.Sort(batch, OrderComparer.Instance);
         foreach (var c in batch)
         {
-            if (c.IsDestroyed) { startQueue.Remove(c); continue; }
-            if (c.DestroyPending) { startQueue.Remove(c); continue; }
-            if (c.Started || !c.IsActiveAndEnabled) continue;
+            if (c.IsDestroyed || c.DestroyPending || c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            startQueue.Remove(c);
             Call(c, "Start", static x => x.Start());
         }
+        startQueue.RemoveAll(leavesStartQueue);
+    }
+
+    bool LeavesStartQueue(Component c)
+    {
+        if (!c.IsDestroyed && !c.DestroyPending && !c.Started) return false;
+        startQueued.Remove(c);
+        return true;
     }
 
     public void EndFrame()
@@ -444,6 +456,11 @@ public sealed class GameRuntime : IDisposable
                 if (obj != null) DestroyNow(obj);
                 if (comp != null) DestroyNow(comp);
             }
+        }
+        if (destroyedComponents > 0)
+        {
+            components.RemoveAll(static c => c.IsDestroyed);
+            destroyedComponents = 0;
         }
 
         SceneDefinition? next = null;

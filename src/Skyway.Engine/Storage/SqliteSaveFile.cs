@@ -644,6 +644,45 @@ public sealed class SqliteSaveFile : IPrefBackend, IEventLog, ISaveHealth, IDisp
         }
     }
 
+    /// <summary>
+    /// The newest <paramref name="count"/> events of the save in a folder, oldest first, read without changing
+    /// anything: the file is opened read-only, and never made, repaired or moved aside. None when there is no
+    /// save yet; throws <see cref="IOException"/> when there is one that cannot be read.
+    /// </summary>
+    public static IReadOnlyList<LoggedEvent> ReadEvents(string dataDir, int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        string path = Path.Combine(Path.GetFullPath(dataDir), FileName);
+        var list = new List<LoggedEvent>();
+        if (Directory.Exists(path)) throw new IOException($"The save file '{path}' is a folder.");
+        // Empty is a save whose first start was cut short; a pipe or a device looks the same and is never opened.
+        if (!File.Exists(path) || new FileInfo(path).Length == 0 || count == 0) return list;
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+            DefaultTimeout = 2,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = "SELECT id, time, name FROM (SELECT id, time, name FROM events ORDER BY id DESC LIMIT $count) ORDER BY id";
+            cmd.Parameters.AddWithValue("$count", count);
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
+                if (r.GetValue(0) is long id && r.GetValue(1) is string time && r.GetValue(2) is string name
+                    && DateTime.TryParseExact(time, "o", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var t))
+                    list.Add(new LoggedEvent(id, t, name));
+            return list;
+        }
+        catch (SqliteException e)
+        {
+            throw new IOException($"The save file '{path}' cannot be read: {e.Message}", e);
+        }
+    }
+
     sealed class UnreadableSave(bool newer = false) : Exception("Not a readable save file.")
     {
         public bool Newer { get; } = newer;

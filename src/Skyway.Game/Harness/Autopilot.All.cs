@@ -16,9 +16,10 @@ public static partial class Autopilot
 
     /// <summary>
     /// How to start the game for one level: <paramref name="program"/> is the game's executable, or its .dll
-    /// (then run through <see cref="DotnetHost"/>).
+    /// (then run through <see cref="DotnetHost"/>). With <paramref name="dataDir"/>, each level plays on a save
+    /// of its own in a folder under it (level-012), so that no two runs share one.
     /// </summary>
-    public static Func<int, ProcessStartInfo> ChildCommand(string program)
+    public static Func<int, ProcessStartInfo> ChildCommand(string program, string? dataDir = null)
     {
         bool dll = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
         string host = DotnetHost;
@@ -32,6 +33,11 @@ public static partial class Autopilot
             };
             if (dll) start.ArgumentList.Add(program);
             foreach (var a in (string[])["--headless", "--autopilot", level.ToString(CultureInfo.InvariantCulture)]) start.ArgumentList.Add(a);
+            if (dataDir != null)
+            {
+                start.ArgumentList.Add("--data-dir");
+                start.ArgumentList.Add(Path.Combine(dataDir, $"level-{level.ToString("000", CultureInfo.InvariantCulture)}"));
+            }
             return start;
         };
     }

@@ -59,9 +59,11 @@ public static partial class Autopilot
 
     /// <summary>
     /// Runs one level in this process, headless unless a window driver is given. The game keeps process-wide
-    /// statics: run one level per process when the result must not depend on what ran before.
+    /// statics: run one level per process when the result must not depend on what ran before. The run plays
+    /// on <paramref name="save"/> when one is given (its events and winnings are kept there), else on a save
+    /// in memory.
     /// </summary>
-    public static AutopilotResult Run(int level, IFrameDriver? driver = null, int car = 0, int seed = 1)
+    public static AutopilotResult Run(int level, IFrameDriver? driver = null, int car = 0, int seed = 1, SqliteSaveFile? save = null)
     {
         if (!LevelNumbers.IsValid(level))
             throw new ArgumentOutOfRangeException(nameof(level), level, $"level numbers run from 1 to {LevelNumbers.LastDailyMission}");
@@ -73,7 +75,7 @@ public static partial class Autopilot
         Device.Quit = new ScriptedQuitter();
         try
         {
-            var prefs = new MemoryPrefBackend();
+            IPrefBackend prefs = save != null ? save : new MemoryPrefBackend();
             // A player who has done the tutorial and plays with the sound off.
             prefs.SetInt("TutorialLevel", 1);
             prefs.SetInt("TutorialNo", 8);
@@ -81,7 +83,7 @@ public static partial class Autopilot
             prefs.SetInt("Sound", 0);
             prefs.SetInt("FX", 0);
             if (LevelNumbers.IsDailyMission(level)) prefs.SetInt("dailylevelnum", level - LevelNumbers.Bonus);
-            using var app = GameApp.Launch(prefs, null, seed);
+            using var app = GameApp.Launch(prefs, save, seed);
             return Drive(app.Runtime, driver ?? new HeadlessDriver(), clock, level, car);
         }
         finally

@@ -27,7 +27,7 @@ public sealed class ScenarioOptions
 /// Runs a scenario script against a real app run: the same scenes, controllers, physics and saved state the
 /// player gets, driven by the script's input and checked by its expectations.
 /// </summary>
-public sealed class ScenarioRunner : IDisposable
+public sealed partial class ScenarioRunner : IDisposable
 {
     const float FrameTime = 1 / 60f;
 
@@ -94,13 +94,50 @@ public sealed class ScenarioRunner : IDisposable
     {
         List<ScriptLine> lines;
         try { lines = ScriptParse.Lines(script); }
-        catch (ScriptError e) { return new ScenarioResult(2, $"{fileName}: {e.Message}", 0, []); }
-        using var runner = new ScenarioRunner(fileName, options ?? new ScenarioOptions());
-        return runner.Execute(lines);
+        catch (ScriptError e) { return WrongScript($"{fileName}: {e.Message}"); }
+        ScenarioRunner runner;
+        try { runner = new ScenarioRunner(fileName, options ?? new ScenarioOptions()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return WrongScript($"{fileName}: the data folder cannot be used: {e.Message}");
+        }
+        using (runner) return runner.Execute(lines);
     }
 
+    /// <summary>The largest script read: far more than any scenario needs, and a stop for a file that never ends.</summary>
+    public const int MaxScriptBytes = 4 << 20;
+
+    /// <summary>Reads and runs a script file; a file that cannot be read as a script is a wrong script (exit 2).</summary>
     public static ScenarioResult RunFile(string path, ScenarioOptions? options = null) =>
-        Run(File.ReadAllText(path), path, options);
+        ReadScript(path, out var text) is { } fault ? WrongScript($"{path}: {fault}") : Run(text!, path, options);
+
+    static ScenarioResult WrongScript(string message) => new(2, message, 0, []);
+
+    /// <summary>The script's text, or what keeps it from being read. A pipe or a device is refused before it is opened.</summary>
+    public static string? ReadScript(string path, out string? text)
+    {
+        text = null;
+        if (path.Length == 0) return "no script file named";
+        if (Directory.Exists(path)) return "is a folder, not a script file";
+        var info = new FileInfo(path);
+        if (!info.Exists) return "there is no such script file";
+        // A pipe or a device reads as empty here (and may never end, or never open): only a plain file with
+        // something in it is a script.
+        if (info.Length == 0) return "is empty, or is not a plain file (a pipe or a device); write the script in a file";
+        if (info.Length > MaxScriptBytes) return $"is {info.Length:N0} bytes; a script may be at most {MaxScriptBytes:N0}";
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var buffer = new byte[MaxScriptBytes + 1];
+            int read = 0, n;
+            while (read < buffer.Length && (n = stream.Read(buffer, read, buffer.Length - read)) > 0) read += n;
+            if (read > MaxScriptBytes) return $"is larger than {MaxScriptBytes:N0} bytes, the most a script may be";
+            text = new System.Text.UTF8Encoding(false, true).GetString(buffer, 0, read).TrimStart('\uFEFF');
+            return null;
+        }
+        catch (System.Text.DecoderFallbackException) { return "is not UTF-8 text"; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"cannot be read: {e.Message}"; }
+    }
 
     ScenarioResult Execute(List<ScriptLine> lines)
     {
@@ -114,6 +151,15 @@ public sealed class ScenarioRunner : IDisposable
             catch (ExpectationFailed e) { return Finish(1, $"{fileName}:{line.Number}: {e.Message}"); }
             catch (ScriptError e) { return Finish(2, $"{fileName}:{line.Number}: {e.Message}"); }
             catch (NoLiveObject e) { return Finish(2, $"{fileName}:{line.Number}: {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Finish(2, $"{fileName}:{line.Number}: {e.Message}");
+            }
+            // Whatever a line makes go wrong in the harness itself, the run ends with that line named, not a crash.
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                return Finish(2, $"{fileName}:{line.Number}: the harness could not run this line: {e.GetType().Name}: {e.Message}");
+            }
         }
         // Success means the progress is on disk: writes still refused at the end fail the run, never silently pass.
         if (!store.TryAgain())
@@ -152,8 +198,8 @@ public sealed class ScenarioRunner : IDisposable
             case "launch": Args(l, 0); Launch(); break;
             case "play": Play(l); break;
             case "play-with": PlayWith(l); break;
-            case "wait": Args(l, 1); RunFor(NonNegative(l.Number_(0))); break;
-            case "frames": Args(l, 1); RunFrames(ScriptParse.Integer(l.Args[0])); break;
+            case "wait": Args(l, 1); RunFor(Seconds(l.Args[0])); break;
+            case "frames": Args(l, 1); RunFrames(FrameCount(ScriptParse.Integer(l.Args[0]))); break;
             case "wait-for": WaitFor(l); break;
             case "focus":
                 Args(l, 1);
@@ -167,9 +213,9 @@ public sealed class ScenarioRunner : IDisposable
             case "tap": Tap(l); break;
             case "press": Press(l); break;
             case "call": Call(l); break;
-            case "hold": Args(l, 2); Hold(Action(l.Args[0]), NonNegative(l.Number_(1))); break;
+            case "hold": Args(l, 2); Hold(Action(l.Args[0]), Seconds(l.Args[1])); break;
             case "key": Args(l, 1); Key(Action(l.Args[0])); break;
-            case "tilt": Args(l, 1); input.Tilt = Math.Clamp(l.Number_(0), -1, 1); break;
+            case "tilt": Args(l, 1); input.Tilt = Math.Clamp(l.NumberAt(0), -1, 1); break;
             case "warp": Warp(l); break;
             case "expect":
                 if (l.Args.Length == 0) throw new ScriptError("expect what?");
@@ -190,7 +236,7 @@ public sealed class ScenarioRunner : IDisposable
                     throw new ScriptError($"the save folder could not be moved: {e.Message}");
                 }
                 break;
-            default: throw new ScriptError($"unknown command '{l.Command}'");
+            default: throw new ScriptError($"unknown command '{l.Command}' (the commands are in docs/scenarios.md)");
         }
     }
 
@@ -199,20 +245,46 @@ public sealed class ScenarioRunner : IDisposable
         if (l.Args.Length != n) throw new ScriptError($"'{l.Command}' takes {n} argument{(n == 1 ? "" : "s")}, got {l.Args.Length}");
     }
 
-    static float NonNegative(float v) => v >= 0 ? v : throw new ScriptError($"{v} is negative");
+    static float NonNegative(float v) => v >= 0 ? v : throw new ScriptError($"{Values.Show(v)} is negative");
+
+    /// <summary>The longest a single command runs the game: longer waits are the clock's job (clock +1d).</summary>
+    public const float MaxSeconds = 3600;
+
+    static float Seconds(string word)
+    {
+        float v = NonNegative(ScriptParse.Number(word));
+        return v <= MaxSeconds ? v
+            : throw new ScriptError($"{word} s is longer than an hour, the most one command runs the game; move the clock for longer (clock +2h)");
+    }
+
+    static int FrameCount(int n) =>
+        n < 0 ? throw new ScriptError("frames must not be negative")
+        : n <= MaxSeconds * 60 ? n
+        : throw new ScriptError($"{n} frames is longer than an hour ({MaxSeconds * 60:0} frames), the most one command runs the game");
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"^[-+]?(\d+)-\d\d-\d\dT\d\d:\d\d:\d\d$")]
+    private static partial System.Text.RegularExpressions.Regex DateLike();
 
     void SetClock(string arg)
     {
-        if (arg.StartsWith('+') || arg.StartsWith('-'))
+        var m = DateLike().Match(arg);
+        if (m.Success && (arg[0] == '-' || !int.TryParse(m.Groups[1].ValueSpan, CultureInfo.InvariantCulture, out int year) || year is < 1 or > 9999))
+            throw new ScriptError($"'{arg}': the clock's years run from 1 to 9999");
+        if (!m.Success && (arg.StartsWith('+') || arg.StartsWith('-')))
         {
             var span = ScriptParse.Span(arg);
-            clock.Set(clock.Now + span);
+            var now = clock.Now;
+            if (span > DateTime.MaxValue - now || -span > now - DateTime.MinValue)
+                throw new ScriptError($"'{arg}' moves the clock from {Stamp(now)} to {(span < TimeSpan.Zero ? "before the year 1" : "after the year 9999")}");
+            clock.Set(now + span);
             return;
         }
         if (!DateTime.TryParseExact(arg, "yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var t))
             throw new ScriptError($"'{arg}' is not a time like 2026-01-31T08:00:00 or a span like +1d");
         clock.Set(DateTime.SpecifyKind(t, DateTimeKind.Unspecified));
     }
+
+    static string Stamp(DateTime t) => t.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture);
 
     void Launch()
     {
@@ -300,7 +372,6 @@ public sealed class ScenarioRunner : IDisposable
 
     void RunFrames(int n)
     {
-        if (n < 0) throw new ScriptError("frames must not be negative");
         var rt = Runtime;
         for (int i = 0; i < n && !options.Driver.Closed; i++) OneFrame(rt);
     }
@@ -312,6 +383,8 @@ public sealed class ScenarioRunner : IDisposable
         // The clock runs on with the frames, to the tick, without drifting.
         framesRun++;
         var due = TimeSpan.FromTicks((long)Math.Round(framesRun * (double)TimeSpan.TicksPerSecond / 60));
+        if (due - clockAdvanced > DateTime.MaxValue - clock.Now)
+            throw new ScriptError($"the clock ran past the end of the year 9999 (it was set to {Stamp(clock.Now)})");
         clock.Advance(due - clockAdvanced);
         clockAdvanced = due;
     }
@@ -324,7 +397,7 @@ public sealed class ScenarioRunner : IDisposable
     void WaitFor(ScriptLine l)
     {
         if (l.Args.Length < 2) throw new ScriptError("wait-for takes CONDITION MAXSECONDS");
-        float max = NonNegative(ScriptParse.Number(l.Args[^1]));
+        float max = Seconds(l.Args[^1]);
         var cond = l.Args[..^1];
         var condText = l.Rest[..l.Rest.LastIndexOf(l.Args[^1], StringComparison.Ordinal)].Trim();
         expectations++;
@@ -378,7 +451,7 @@ public sealed class ScenarioRunner : IDisposable
     void Press(ScriptLine l)
     {
         Args(l, 2);
-        var seconds = NonNegative(l.Number_(1));
+        var seconds = Seconds(l.Args[1]);
         var value = ObjectPaths.Resolve(Runtime, l.Args[0]);
         var pb = value as PressButton ?? ObjectPaths.AsObject(value)?.GetComponent<PressButton>()
                  ?? throw new ScriptError($"{l.Args[0]} is not an on-screen press control");
@@ -478,6 +551,8 @@ public sealed class ScenarioRunner : IDisposable
         {
             if (l.Args[k] != "speed" || k + 1 >= l.Args.Length) throw new ScriptError("warp takes TAG [INDEX] [speed KMH]");
             kmh = ScriptParse.Number(l.Args[k + 1]);
+            if (kmh is < 0 or > MaxWarpKmh)
+                throw new ScriptError($"warp speed {l.Args[k + 1]}: a car can be sent off at 0 to {MaxWarpKmh:0} km/h");
         }
         var rt = Runtime;
         var loading = ObjectPaths.LiveObject(rt, typeof(Level.LevelLoading)) as Level.LevelLoading
@@ -496,6 +571,9 @@ public sealed class ScenarioRunner : IDisposable
             body.AngularVelocity = System.Numerics.Vector3.Zero;
         }
     }
+
+    /// <summary>Faster than any car of the game goes, nitro and all.</summary>
+    const float MaxWarpKmh = 500;
 
     static System.Numerics.Vector3 Vector3Forward(System.Numerics.Quaternion q) =>
         System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, q);
@@ -535,8 +613,17 @@ public sealed class ScenarioRunner : IDisposable
     {
         if (!options.Driver.Windowed) throw new ScriptError("screenshot needs the window (run without --headless)");
         var full = Path.IsPathRooted(path) ? path : Path.Combine(options.OutputDir ?? Directory.GetCurrentDirectory(), path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        options.Driver.Screenshot(Runtime, full);
+        var rt = Runtime;
+        try
+        {
+            full = Path.GetFullPath(full);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            options.Driver.Screenshot(rt, full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new ScriptError($"cannot save the screenshot {full}: {e.Message}");
+        }
     }
 
     // ---------- checks ----------
@@ -656,7 +743,7 @@ public sealed class ScenarioRunner : IDisposable
                 return (shown == (kind == "notice"), kind == "notice" ? "a no-ads notice shown" : "no notice shown", shown ? "a notice" : "none");
             }
             default:
-                throw new ScriptError($"unknown check '{kind}'");
+                throw new ScriptError($"unknown check '{kind}' (the checks are in docs/scenarios.md)");
         }
     }
 

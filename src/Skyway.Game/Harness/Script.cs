@@ -7,7 +7,8 @@ public sealed record ScriptLine(int Number, string Command, string[] Args, strin
 {
     public string Arg(int i) => i < Args.Length ? Args[i] : throw new ScriptError($"'{Command}' needs more words");
 
-    public float Number_(int i) => ScriptParse.Number(Arg(i));
+    /// <summary>Word <paramref name="i"/> as a number.</summary>
+    public float NumberAt(int i) => ScriptParse.Number(Arg(i));
 }
 
 /// <summary>A fault in the script itself (exit 2).</summary>
@@ -53,28 +54,38 @@ public static class ScriptParse
     public static int Integer(string s) =>
         int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new ScriptError($"'{s}' is not a whole number");
 
-    /// <summary>A span such as +1d2h3m4s or -30m.</summary>
+    /// <summary>The longest span there is room for: from the first moment of year 1 to the last of 9999.</summary>
+    static readonly decimal LongestSpanTicks = (DateTime.MaxValue - DateTime.MinValue).Ticks;
+
+    /// <summary>A span such as +1d2h3m4s, -30m or +1.5h: a sign, then numbers each followed by d, h, m or s.</summary>
     public static TimeSpan Span(string s)
     {
-        int sign = s.StartsWith('-') ? -1 : s.StartsWith('+') ? 1 : throw new ScriptError($"'{s}' is not a span like +1d2h3m4s");
+        string form = $"'{s}' is not a span like +1d2h3m4s";
+        int sign = s.StartsWith('-') ? -1 : s.StartsWith('+') ? 1 : throw new ScriptError(form);
         var body = s[1..];
-        if (body.Length == 0) throw new ScriptError($"'{s}' is not a span like +1d2h3m4s");
-        double total = 0;
+        if (body.Length == 0) throw new ScriptError(form);
+        // Counted in ticks, exactly: a span may reach from one end of the calendar to the other.
+        decimal total = 0;
+        string tooLong = $"'{s}' is longer than the whole calendar (years 1 to 9999)";
         int start = 0;
         for (int i = 0; i < body.Length; i++)
         {
             char unit = body[i];
-            if (char.IsDigit(unit) || unit == '.') continue;
-            if (i == start) throw new ScriptError($"'{s}' is not a span like +1d2h3m4s");
-            var n = double.Parse(body[start..i], CultureInfo.InvariantCulture);
-            total += unit switch
+            if (char.IsAsciiDigit(unit) || unit == '.') continue;
+            var digits = body[start..i];
+            if (!digits.Any(char.IsAsciiDigit) || digits.Count(c => c == '.') > 1) throw new ScriptError(form);
+            if (!decimal.TryParse(digits, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var n)) throw new ScriptError(tooLong);
+            long ticksPer = unit switch
             {
-                'd' => n * 86400, 'h' => n * 3600, 'm' => n * 60, 's' => n,
+                'd' => TimeSpan.TicksPerDay, 'h' => TimeSpan.TicksPerHour, 'm' => TimeSpan.TicksPerMinute, 's' => TimeSpan.TicksPerSecond,
                 _ => throw new ScriptError($"'{s}': unknown unit '{unit}' (use d h m s)"),
             };
+            if (n > LongestSpanTicks / ticksPer) throw new ScriptError(tooLong);
+            total += n * ticksPer;
             start = i + 1;
         }
-        if (start != body.Length) throw new ScriptError($"'{s}' is not a span like +1d2h3m4s");
-        return TimeSpan.FromSeconds(sign * total);
+        if (start != body.Length) throw new ScriptError(form);
+        if (total > LongestSpanTicks) throw new ScriptError(tooLong);
+        return TimeSpan.FromTicks(sign * (long)Math.Round(total));
     }
 }

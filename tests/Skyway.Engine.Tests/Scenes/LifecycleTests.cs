@@ -89,6 +89,32 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_part_starts_once_when_first_active_and_enabled_and_a_destroyed_one_never_does()
+    {
+        Log.Clear();
+        using var w = new TestWorld();
+        var flicker = new GameObject("f").AddComponent<First>();
+        flicker.Enabled = false;
+        flicker.Enabled = true;
+        var doomed = new GameObject("d").AddComponent<First>();
+        GameObject.Destroy(doomed.GameObject);
+        var hidden = new GameObject("h");
+        hidden.SetActive(false);
+        hidden.AddComponent<Early>();
+        w.Frames(2);
+        Assert.Equal(1, Log.Count(l => l == "first.start"));
+        Assert.DoesNotContain("early.start", Log);
+        Assert.DoesNotContain(doomed, w.Runtime.AllComponents);
+        Assert.Contains(flicker, w.Runtime.AllComponents);
+
+        // One that waited hidden starts when it is first shown, and only then.
+        hidden.SetActive(true);
+        w.Frames(2);
+        Assert.Equal(1, Log.Count(l => l == "early.start"));
+        Assert.Equal(1, Log.Count(l => l == "first.start"));
+    }
+
+    [Fact]
     public void Euler_angles_round_trip_in_roll_pitch_yaw_order()
     {
         using var w = new TestWorld();

@@ -249,12 +249,16 @@ public sealed class Centreline
     /// </summary>
     public (TrackSample A, TrackSample B)? FindSelfCrossing(float headroom = 7f)
     {
+        // Cells as tall as the headroom: a spiral's turns stacked above one another fall in cells of their own,
+        // so each sample meets only its near neighbours however many turns there are.
         const float cell = 16f;
-        var grid = new Dictionary<(int, int), List<int>>();
+        (int, int, int) Cell(Vector3 p) =>
+            ((int)MathF.Floor(p.X / cell), (int)MathF.Floor(p.Y / headroom), (int)MathF.Floor(p.Z / cell));
+        var grid = new Dictionary<(int, int, int), List<int>>();
         for (int i = 0; i < samples.Length; i++)
         {
             if (!samples[i].OnRoad) continue;
-            var key = ((int)MathF.Floor(samples[i].Position.X / cell), (int)MathF.Floor(samples[i].Position.Z / cell));
+            var key = Cell(samples[i].Position);
             if (!grid.TryGetValue(key, out var l)) grid[key] = l = new List<int>();
             l.Add(i);
         }
@@ -263,11 +267,12 @@ public sealed class Centreline
         {
             var a = samples[i];
             if (!a.OnRoad) continue;
-            int cx = (int)MathF.Floor(a.Position.X / cell), cz = (int)MathF.Floor(a.Position.Z / cell);
+            var (cx, cy, cz) = Cell(a.Position);
             for (int gx = cx - 1; gx <= cx + 1; gx++)
+            for (int gy = cy - 1; gy <= cy + 1; gy++)
             for (int gz = cz - 1; gz <= cz + 1; gz++)
             {
-                if (!grid.TryGetValue((gx, gz), out var l)) continue;
+                if (!grid.TryGetValue((gx, gy, gz), out var l)) continue;
                 foreach (int j in l)
                 {
                     if (j <= i) continue;

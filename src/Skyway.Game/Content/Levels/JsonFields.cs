@@ -159,8 +159,8 @@ internal sealed class JsonFields
 
     public static string Describe(JsonElement v) => v.ValueKind switch
     {
-        JsonValueKind.String => $"\"{v.GetString()}\"",
-        JsonValueKind.Number => v.GetRawText(),
+        JsonValueKind.String => $"\"{Cut(v.GetString() ?? "", 40)}\"",
+        JsonValueKind.Number => Cut(v.GetRawText(), 40),
         JsonValueKind.True => "true",
         JsonValueKind.False => "false",
         JsonValueKind.Null => "null",
@@ -168,4 +168,7 @@ internal sealed class JsonFields
         JsonValueKind.Object => "an object",
         _ => v.ValueKind.ToString(),
     };
+
+    /// <summary>Text quoted in a message, cut to <paramref name="max"/> characters with an ellipsis.</summary>
+    public static string Cut(string text, int max) => text.Length <= max ? text : text[..(max - 1)] + "…";
 }

@@ -187,3 +187,23 @@ public static class LevelNumbers
     public static bool IsValid(int level) => level >= 1 && level <= LastDailyMission;
     public static int StartPointsOf(int level) => level == Bonus ? BonusStartPoints : 1;
 }
+
+/// <summary>
+/// The most a level file may hold, far above every shipped level (the largest: 7 KB, 50 pieces, 63 elements
+/// placing 127 objects, 88 coins, 20 characters of text, 6 km of track), so a damaged or hostile file is
+/// refused with a message instead of taking minutes and gigabytes to build. Written in content/levels/README.md.
+/// </summary>
+public static class LevelLimits
+{
+    public const int FileBytes = 1 << 20;
+    public const int Pieces = 2000;
+    /// <summary>Entries in "elements".</summary>
+    public const int Elements = 2000;
+    /// <summary>Objects the elements place, every copy counted.</summary>
+    public const int Placed = 10000;
+    public const int Coins = 5000;
+    /// <summary>Characters in any one text of the file (a name, a set, a field's name).</summary>
+    public const int Text = 200;
+    /// <summary>Metres of centre line, gaps and loops included.</summary>
+    public const float TrackLength = 50000;
+}

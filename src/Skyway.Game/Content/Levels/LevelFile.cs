@@ -61,7 +61,7 @@ public static partial class LevelFile
     {
         string name = Path.GetFileName(path);
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = ReadBounded(path, name); }
         catch (FileNotFoundException e) { throw new LevelFileException(path, "", "the level file does not exist", e); }
         catch (DirectoryNotFoundException e) { throw new LevelFileException(path, "", "the level file's folder does not exist", e); }
         catch (IOException e) { throw new LevelFileException(path, "", $"cannot be read: {e.Message}", e); }
@@ -69,9 +69,31 @@ public static partial class LevelFile
         return Parse(text, name);
     }
 
+    static string TooLarge(long size, string unit) =>
+        $"is {size.ToString("N0", CultureInfo.InvariantCulture)} {unit}; a level file may be at most {LevelLimits.FileBytes.ToString("N0", CultureInfo.InvariantCulture)} bytes";
+
+    // A pipe or a device shows no length and may never end (or never open), so only a plain file is read, and
+    // never more of it than a level may hold.
+    static string ReadBounded(string path, string name)
+    {
+        if (Directory.Exists(path)) throw new LevelFileException(name, "", "is a folder, not a level file");
+        long length = new FileInfo(path).Length;
+        if (length == 0) throw new LevelFileException(name, "", "is empty, or is not a plain file (a pipe or a device)");
+        if (length > LevelLimits.FileBytes) throw new LevelFileException(name, "", TooLarge(length, "bytes"));
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var buffer = new byte[LevelLimits.FileBytes + 1];
+        int read = 0, n;
+        while (read < buffer.Length && (n = stream.Read(buffer, read, buffer.Length - read)) > 0) read += n;
+        if (read > LevelLimits.FileBytes) throw new LevelFileException(name, "", TooLarge(read, "bytes or more"));
+        var bytes = buffer.AsSpan(0, read);
+        if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
+        return System.Text.Encoding.UTF8.GetString(bytes);
+    }
+
     /// <summary>Checks level file text; <paramref name="fileName"/> names it in messages and, when it is level-NNN.json, must agree with its level number.</summary>
     public static LevelData Parse(string json, string fileName)
     {
+        if (json.Length > LevelLimits.FileBytes) throw new LevelFileException(fileName, "", TooLarge(json.Length, "characters"));
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, Options); }
         catch (JsonException e)
@@ -80,8 +102,73 @@ public static partial class LevelFile
             if (e.BytePositionInLine is { } col && where.Length > 0) where += $", column {col + 1}";
             throw new LevelFileException(fileName, where, $"is not valid JSON: {FirstSentence(e.Message)}", e);
         }
-        using (doc) return ReadLevel(new JsonFields(doc.RootElement, "", fileName));
+        using (doc)
+        {
+            CheckTexts(doc.RootElement, "", fileName);
+            return ReadLevel(new JsonFields(doc.RootElement, "", fileName));
+        }
     }
+
+    static string Count(long n) => n.ToString("N0", CultureInfo.InvariantCulture);
+
+    /// <summary>No text in the file (a value or a field's name) is longer than a level allows.</summary>
+    static void CheckTexts(JsonElement e, string place, string file)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    if (p.Name.Length > LevelLimits.Text)
+                        throw new LevelFileException(file, place, $"the field \"{JsonFields.Cut(p.Name, 40)}\" has a name of {Count(p.Name.Length)} characters; a text may have at most {LevelLimits.Text}");
+                    CheckTexts(p.Value, place.Length == 0 ? p.Name : $"{place}.{p.Name}", file);
+                }
+                break;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in e.EnumerateArray()) CheckTexts(item, $"{place}[{i++}]", file);
+                break;
+            case JsonValueKind.String:
+                int length = e.GetString()!.Length;
+                if (length > LevelLimits.Text)
+                    throw new LevelFileException(file, place, $"is a text of {Count(length)} characters; a text may have at most {LevelLimits.Text}");
+                break;
+        }
+    }
+
+    /// <summary>The pieces, elements and what they place are counted before any is read, so a huge list costs nothing.</summary>
+    static void CheckCounts(JsonFields root)
+    {
+        if (root.Raw("pieces") is { ValueKind: JsonValueKind.Array } pieces && pieces.GetArrayLength() > LevelLimits.Pieces)
+            throw root.Fail("pieces", $"has {Count(pieces.GetArrayLength())} pieces; a level may have at most {Count(LevelLimits.Pieces)}");
+        if (root.Raw("elements") is not { ValueKind: JsonValueKind.Array } elements) return;
+        if (elements.GetArrayLength() > LevelLimits.Elements)
+            throw root.Fail("elements", $"has {Count(elements.GetArrayLength())} entries; a level may have at most {Count(LevelLimits.Elements)}");
+        long placed = 0, coins = 0;
+        foreach (var e in elements.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.Object) continue;
+            // A count out of its range is the element's own fault, reported when it is read.
+            int count = e.TryGetProperty("count", out var c) && c.ValueKind == JsonValueKind.Number && c.TryGetInt32(out int n)
+                ? Math.Clamp(n, 1, MaxCount) : 1;
+            placed += count;
+            if (e.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String && k.ValueEquals("coin")) coins += count;
+        }
+        if (placed > LevelLimits.Placed)
+            throw root.Fail("elements", $"place {Count(placed)} objects (every copy counted); a level may place at most {Count(LevelLimits.Placed)}");
+        if (coins > LevelLimits.Coins)
+            throw root.Fail("elements", $"place {Count(coins)} coins; a level may have at most {Count(LevelLimits.Coins)}");
+    }
+
+    const int MaxCount = 200;
+
+    /// <summary>How long the pieces lay the track, before it is laid.</summary>
+    static float LengthOf(PieceData p) => p.Kind switch
+    {
+        PieceKind.Curve or PieceKind.Banked => MathF.Sqrt(MathF.Pow(p.Radius * p.Angle * MathF.PI / 180, 2) + p.Rise * p.Rise),
+        PieceKind.Loop => MathF.Tau * p.Radius,
+        _ => p.Length,
+    };
 
     static string FirstSentence(string message)
     {
@@ -102,11 +189,15 @@ public static partial class LevelFile
         var origin = root.OptVector("origin") ?? new Vector3(0, 40, 0);
         if (origin.Y < 8) throw root.Fail("origin", $"the road must stand at least 8 m above the ground, got {origin.Y:0.#} m");
         float heading = root.Number("heading", 0, -360, 360);
+        CheckCounts(root);
 
         var pieces = new List<PieceData>();
         var pieceFields = root.Objects("pieces");
         if (pieceFields.Count == 0) throw root.Fail("pieces", "a level needs at least one road piece");
         for (int i = 0; i < pieceFields.Count; i++) pieces.Add(ReadPiece(pieceFields[i], i, road, pieceFields.Count));
+        double length = pieces.Sum(p => (double)LengthOf(p));
+        if (length > LevelLimits.TrackLength)
+            throw root.Fail("pieces", $"lay {Count((long)length)} m of track; a level may be at most {Count((long)LevelLimits.TrackLength)} m long");
 
         var centreline = Centreline.Lay(origin, heading, pieces, road.Width);
         if (centreline.FindSelfCrossing() is { } crossing)
@@ -119,13 +210,14 @@ public static partial class LevelFile
                 "move one of them or give it 7 m of headroom");
         }
 
-        var starts = root.Objects("startPoints").Select(f => ReadStart(f, centreline)).ToList();
+        var startFields = root.Objects("startPoints");
         int wanted = LevelNumbers.StartPointsOf(number);
-        if (starts.Count != wanted)
+        if (startFields.Count != wanted)
         {
             string what = number == LevelNumbers.Bonus ? "the bonus level" : $"level {number}";
-            throw root.Fail("startPoints", $"{what} needs {wanted} start point{(wanted == 1 ? "" : "s")}, found {starts.Count}");
+            throw root.Fail("startPoints", $"{what} needs {wanted} start point{(wanted == 1 ? "" : "s")}, found {Count(startFields.Count)}");
         }
+        var starts = startFields.Select(f => ReadStart(f, centreline)).ToList();
 
         float? finish = ReadFinish(root, number, centreline);
         var elements = root.Objects("elements").Select(f => ReadElement(f, centreline)).ToList();
@@ -305,7 +397,7 @@ public static partial class LevelFile
         float half = line.Width / 2;
         float at = f.Number("at", 0, line.Length);
         float offset = f.Number("offset", 0, -half - 4, half + 4);
-        int count = f.Int("count", 1, 1, 200);
+        int count = f.Int("count", 1, 1, MaxCount);
         float spacing = f.Number("spacing", 6, 0.5f, 200);
         float step = f.Number("step", 0, -half, half);
         var e = new ElementData

@@ -238,6 +238,20 @@ public static class LevelScene
     }
 
     /// <summary>A level that cannot be played says why and offers the way home.</summary>
+    /// <summary>The most of a broken level's message the level scene shows: what fits its card.</summary>
+    public const int MaxProblemLength = 280;
+
+    /// <summary>
+    /// A message cut to what the card holds (drawing megabytes of one would hang the window), keeping its start
+    /// (the file) and its end (what is wrong with it).
+    /// </summary>
+    public static string ShownProblem(string problem)
+    {
+        if (problem.Length <= MaxProblemLength) return problem;
+        int tail = MaxProblemLength * 2 / 3, head = MaxProblemLength - tail - 3;
+        return $"{problem[..head]} … {problem[^tail..]}";
+    }
+
     static void MissingLevel(GameObject canvas, GamePlay run, int level, string problem)
     {
         var shade = Ui.Fill(canvas, "MissingLevel");
@@ -245,7 +259,8 @@ public static class LevelScene
         bg.GradientBottom = Palette.SkyBottom;
         var card = Ui.Panel(shade, "Card", Ui.Center, Vector2.Zero, new Vector2(760, 340), Palette.PanelDark, 28).GameObject;
         Ui.Label(card, "Title", $"LEVEL {level} IS NOT READY", 44, Ui.Top, new Vector2(0, 30), new Vector2(700, 60), Palette.Gold, bold: true, pivot: Ui.Top);
-        var text = Ui.Label(card, "Problem", problem, 22, Ui.Center, new Vector2(0, -10), new Vector2(680, 120), Palette.TextDim);
+        var text = Ui.Label(card, "Problem", ShownProblem(problem), 22, Ui.Center, new Vector2(0, -10),
+                            new Vector2(680, 120), Palette.TextDim);
         text.Wrap = true;
         var home = Ui.Button(card, "HomeButton", "HOME", run, nameof(GamePlay.main), Ui.Bottom, new Vector2(0, -30),
                              new Vector2(240, 70), Palette.Accent, fontSize: 36, pivot: Ui.Bottom);
