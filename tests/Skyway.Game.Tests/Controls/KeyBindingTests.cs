@@ -8,21 +8,13 @@ using Skyway.Game.Input;
 
 namespace Skyway.Game.Tests.ControlSettings;
 
-/// <summary>Rebinding the driving keys: what the panel saves is what the desktop's input mapper reads.</summary>
+/// <summary>Rebinding the driving keys: what the panel saves is what the desktop host reads.</summary>
 [Collection("app")]
 public sealed class KeyBindingTests
 {
     [Fact]
-    public void The_panel_and_the_desktop_mapper_agree_on_defaults_saved_keys_and_key_codes()
+    public void The_games_key_codes_are_the_desktop_hosts()
     {
-        foreach (var action in DesktopSettings.Actions)
-        {
-            var a = Enum.Parse<InputAction>(action);
-            Assert.Equal(InputMapper.BindingKey(a), DesktopSettings.BindingKey(action));
-            Assert.Equal(InputMapper.Defaults[a].Select(k => (int)k), DesktopSettings.DefaultKeys[action]);
-        }
-        Assert.Equal(GameWindow.FullscreenKey, DesktopSettings.FullscreenKey);
-        Assert.Equal(GameWindow.VSyncKey, DesktopSettings.VSyncKey);
         (int Game, KeyboardKey Host)[] codes =
         [
             (KeyCodes.Space, KeyboardKey.Space), (KeyCodes.Escape, KeyboardKey.Escape), (KeyCodes.Enter, KeyboardKey.Enter),
@@ -31,6 +23,40 @@ public sealed class KeyBindingTests
             (KeyCodes.RightAlt, KeyboardKey.RightAlt), (KeyCodes.Keypad0, KeyboardKey.Kp0), (KeyCodes.F1, KeyboardKey.F1),
         ];
         foreach (var (game, host) in codes) Assert.Equal((int)host, game);
+    }
+
+    // What the desktop host holds for the keys down, with the bindings saved as the panel saves them.
+    [Theory]
+    [InlineData("", KeyCodes.W, "Accelerate NavigateUp")]
+    [InlineData("", KeyCodes.Escape, "Pause")]
+    [InlineData("KeyBindLeft=74", 'J', "Left")]
+    [InlineData("KeyBindLeft=74", KeyCodes.A, "NavigateLeft")]
+    [InlineData("KeyBindNitro=32", KeyCodes.Space, "Handbrake Nitro")]
+    [InlineData("KeyBindPause=74", 'J', "")]
+    [InlineData("KeyBindPause=74", KeyCodes.P, "Pause")]
+    public void The_host_holds_the_actions_of_the_keys_down_as_they_are_bound(string saved, int down, string actions)
+    {
+        using var scene = new TestScene(() => { }, prefs =>
+        {
+            if (saved.Split('=') is [var key, var code]) prefs.SetInt(key, int.Parse(code, System.Globalization.CultureInfo.InvariantCulture));
+        });
+        var held = new HashSet<InputAction>();
+        KeyBindings.AddHeld(k => k == down, held);
+        Assert.Equal(actions, string.Join(" ", held.Select(a => a.ToString()).Order(StringComparer.Ordinal)));
+    }
+
+    [Fact]
+    public void The_window_choices_start_windowed_with_vsync_and_the_host_sees_what_the_panel_switches()
+    {
+        using var scene = Scene();
+        scene.Frames(1);
+        Assert.False(DisplayPrefs.Fullscreen);
+        Assert.True(DisplayPrefs.VSync);
+        settings!.ToggleFullscreen();
+        settings.ToggleVSync();
+        Assert.True(DisplayPrefs.Fullscreen);
+        Assert.False(DisplayPrefs.VSync);
+        Assert.Equal(0, PrefStore.GetInt("VSync", 1));
     }
 
     [Theory]
