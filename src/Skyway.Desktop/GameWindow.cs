@@ -4,7 +4,7 @@ using Raylib_cs;
 using Skyway.Desktop.Rendering;
 using Skyway.Engine.Input;
 using Skyway.Engine.Scenes;
-using Skyway.Engine.Storage;
+using Skyway.Game.Driving;
 
 namespace Skyway.Desktop;
 
@@ -19,9 +19,6 @@ public sealed class GameWindow : IDisposable
     readonly bool capFrameRate;
     bool fullscreenApplied;
     bool vsyncApplied;
-
-    /// <summary>Saved display choices of the settings panel: 1 = on. VSync is on while its key is absent.</summary>
-    public const string FullscreenKey = "Fullscreen", VSyncKey = "VSync";
 
     /// <param name="capFrameRate">false for benchmarks: no 60 fps cap and no vsync, so the frame's own cost shows</param>
     public GameWindow(bool capFrameRate = true)
@@ -119,18 +116,19 @@ public sealed class GameWindow : IDisposable
         Raylib.EndDrawing();
     }
 
-    // F11 and the settings panel both go through the saved keys, so the panel always shows what the window does.
+    // F11 and the settings panel both go through the saved choices, so the panel always shows what the window does.
     void ApplyDisplaySettings()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) PrefStore.SetInt(FullscreenKey, fullscreenApplied ? 0 : 1);
-        bool fullscreen = PrefStore.GetInt(FullscreenKey) == 1;
+        foreach (var k in KeyBindings.Defaults[InputAction.Fullscreen])
+            if (Raylib.IsKeyPressed((KeyboardKey)k)) { DisplayPrefs.Fullscreen = !fullscreenApplied; break; }
+        bool fullscreen = DisplayPrefs.Fullscreen;
         if (fullscreen != fullscreenApplied)
         {
             fullscreenApplied = fullscreen;
             if (fullscreen != Raylib.IsWindowFullscreen()) ToggleFullscreen();
         }
         if (!capFrameRate) return;
-        bool vsync = PrefStore.GetInt(VSyncKey, 1) != 0;
+        bool vsync = DisplayPrefs.VSync;
         if (vsync == vsyncApplied) return;
         vsyncApplied = vsync;
         if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);

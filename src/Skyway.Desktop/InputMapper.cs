@@ -1,56 +1,23 @@
 using System.Numerics;
 using Raylib_cs;
 using Skyway.Engine.Input;
-using Skyway.Engine.Storage;
+using Skyway.Game.Driving;
 
 namespace Skyway.Desktop;
 
 /// <summary>
-/// Reads keyboard, mouse and gamepad into one frame of the game's input. Driving keys can be rebound;
-/// the bindings live in the saved state under "KeyBind" + the action's name.
+/// Reads keyboard, mouse and gamepad into one frame of the game's input. Which key does what, rebound or
+/// not, is the game's <see cref="KeyBindings"/>.
 /// </summary>
 public sealed class InputMapper
 {
-    public static readonly IReadOnlyDictionary<InputAction, KeyboardKey[]> Defaults = new Dictionary<InputAction, KeyboardKey[]>
-    {
-        [InputAction.Accelerate] = [KeyboardKey.W, KeyboardKey.Up],
-        [InputAction.Brake] = [KeyboardKey.S, KeyboardKey.Down],
-        [InputAction.Left] = [KeyboardKey.A, KeyboardKey.Left],
-        [InputAction.Right] = [KeyboardKey.D, KeyboardKey.Right],
-        [InputAction.Nitro] = [KeyboardKey.LeftShift, KeyboardKey.RightShift],
-        [InputAction.Handbrake] = [KeyboardKey.Space],
-        [InputAction.Camera] = [KeyboardKey.C],
-        [InputAction.Pause] = [KeyboardKey.Escape, KeyboardKey.P],
-        [InputAction.Back] = [KeyboardKey.Backspace],
-        [InputAction.Submit] = [KeyboardKey.Enter, KeyboardKey.KpEnter],
-        [InputAction.NavigateUp] = [KeyboardKey.Up, KeyboardKey.W],
-        [InputAction.NavigateDown] = [KeyboardKey.Down, KeyboardKey.S],
-        [InputAction.NavigateLeft] = [KeyboardKey.Left, KeyboardKey.A],
-        [InputAction.NavigateRight] = [KeyboardKey.Right, KeyboardKey.D],
-        [InputAction.Fullscreen] = [KeyboardKey.F11],
-    };
-
-    static readonly InputAction[] Rebindable =
-        [InputAction.Accelerate, InputAction.Brake, InputAction.Left, InputAction.Right, InputAction.Nitro, InputAction.Handbrake, InputAction.Camera];
-
-    public static string BindingKey(InputAction a) => "KeyBind" + a;
-
     readonly InputFrame frame = new();
 
     public InputFrame Read()
     {
         frame.Held.Clear();
         frame.Tapped.Clear();
-        foreach (var (action, keys) in Defaults)
-        {
-            if (Array.IndexOf(Rebindable, action) >= 0 && PrefStore.GetInt(BindingKey(action)) is var bound && bound > 0)
-            {
-                if (Raylib.IsKeyDown((KeyboardKey)bound)) frame.Held.Add(action);
-                continue;
-            }
-            foreach (var k in keys)
-                if (Raylib.IsKeyDown(k)) { frame.Held.Add(action); break; }
-        }
+        KeyBindings.AddHeld(KeyDown, frame.Held);
         ReadGamepad();
         var mouse = Raylib.GetMousePosition();
         frame.PointerPosition = new Vector2(mouse.X, mouse.Y);
@@ -60,6 +27,8 @@ public sealed class InputMapper
         frame.KeyPressed = (int)Raylib.GetKeyPressed();
         return frame;
     }
+
+    static readonly Func<int, bool> KeyDown = k => Raylib.IsKeyDown((KeyboardKey)k);
 
     void ReadGamepad()
     {

@@ -1,23 +1,14 @@
 using Raylib_cs;
-using Skyway.Engine.Input;
 using Skyway.Game.Driving;
 
 namespace Skyway.Desktop.Tests;
 
-/// <summary>The driving keys as the settings panel saves them and the desktop's input mapper reads them.</summary>
+/// <summary>The game's key codes are the desktop host's, so a saved binding means the same key to both.</summary>
 public sealed class KeyBindingTests
 {
     [Fact]
-    public void The_panel_and_the_desktop_mapper_agree_on_defaults_saved_keys_and_key_codes()
+    public void The_games_key_codes_are_the_desktop_hosts()
     {
-        foreach (var action in DesktopSettings.Actions)
-        {
-            var a = Enum.Parse<InputAction>(action);
-            Assert.Equal(InputMapper.BindingKey(a), DesktopSettings.BindingKey(action));
-            Assert.Equal(InputMapper.Defaults[a].Select(k => (int)k), DesktopSettings.DefaultKeys[action]);
-        }
-        Assert.Equal(GameWindow.FullscreenKey, DesktopSettings.FullscreenKey);
-        Assert.Equal(GameWindow.VSyncKey, DesktopSettings.VSyncKey);
         (int Game, KeyboardKey Host)[] codes =
         [
             (KeyCodes.Space, KeyboardKey.Space), (KeyCodes.Escape, KeyboardKey.Escape), (KeyCodes.Enter, KeyboardKey.Enter),

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Raylib_cs;
 using EngineMesh = Skyway.Engine.Rendering.Mesh;
 using Material = Skyway.Engine.Rendering.Material;
 
@@ -12,7 +11,7 @@ namespace Skyway.Desktop.Rendering;
 /// transforming a few hundred vertices costs, so a scene of hundreds of props, coins and car parts draws in
 /// about one call per material.
 /// </summary>
-internal sealed unsafe class MeshBatcher : IDisposable
+internal sealed class MeshBatcher : IDisposable
 {
     /// <summary>Meshes up to this many vertices are merged; bigger ones draw on their own.</summary>
     public const int MaxVertices = 600;
@@ -45,9 +44,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
         public readonly uint Lights = lights;
     }
 
-    const int Stride = 36;
-    const int PageSize = 65536;
-    const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+    const int PageSize = PagedVertexBuffer<Vertex>.PageSize;
 
     Item[] items = new Item[256];
     int itemCount;
@@ -56,58 +53,17 @@ internal sealed unsafe class MeshBatcher : IDisposable
     int nullGroup = -1;
     Group[] groups = new Group[32];
     int groupCount;
-    Vertex[] vertices = new Vertex[PageSize];
-    ushort[] indices = new ushort[16384];
+    // The same attribute slots raylib gives uploaded meshes, so the mesh shader draws both.
+    readonly PagedVertexBuffer<Vertex> buffer = new([new(0, 3, false, 0), new(1, 2, false, 12), new(2, 3, false, 20), new(3, 4, true, 32)],
+        PageSize, 16384, 65536);
     int indexCount;
     readonly List<int> pageUsed = new();
-    readonly List<uint> pageVaos = new();
-    uint vbo, ebo;
-    int vertexCapacity, indexCapacity;
-
-    public MeshBatcher() => Allocate(1, 65536);
 
     public int GroupCount => groupCount;
     public ReadOnlySpan<Group> Groups => groups.AsSpan(0, groupCount);
-    public uint VaoOf(int page) => pageVaos[page];
+    public uint VaoOf(int page) => buffer.VaoOf(page);
 
     public static bool Accepts(EngineMesh mesh) => mesh.VertexCount <= MaxVertices;
-
-    /// <summary>One vertex buffer holding whole pages; each page has a vertex array whose attributes start at that page.</summary>
-    void Allocate(int pages, int indexCap)
-    {
-        foreach (var v in pageVaos) Rlgl.UnloadVertexArray(v);
-        pageVaos.Clear();
-        if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
-        if (ebo != 0) Rlgl.UnloadVertexBuffer(ebo);
-        vertexCapacity = pages * PageSize;
-        indexCapacity = indexCap;
-        var first = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(first);
-        vbo = Rlgl.LoadVertexBuffer(null, vertexCapacity * Stride, true);
-        ebo = Rlgl.LoadVertexBufferElement(null, indexCapacity * sizeof(ushort), true);
-        Rlgl.DisableVertexArray();
-        for (int p = 0; p < pages; p++)
-        {
-            uint vao = p == 0 ? first : Rlgl.LoadVertexArray();
-            Rlgl.EnableVertexArray(vao);
-            Rlgl.EnableVertexBuffer(vbo);
-            Rlgl.EnableVertexBufferElement(ebo);
-            int b = p * PageSize * Stride;
-            // The same attribute slots raylib gives uploaded meshes, so the mesh shader draws both.
-            Rlgl.SetVertexAttribute(0, 3, GlFloat, false, Stride, b);
-            Rlgl.EnableVertexAttribute(0);
-            Rlgl.SetVertexAttribute(1, 2, GlFloat, false, Stride, b + 12);
-            Rlgl.EnableVertexAttribute(1);
-            Rlgl.SetVertexAttribute(2, 3, GlFloat, false, Stride, b + 20);
-            Rlgl.EnableVertexAttribute(2);
-            Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, Stride, b + 32);
-            Rlgl.EnableVertexAttribute(3);
-            Rlgl.DisableVertexArray();
-            pageVaos.Add(vao);
-        }
-        Rlgl.DisableVertexBuffer();
-        Rlgl.DisableVertexBufferElement();
-    }
 
     public void Clear()
     {
@@ -168,12 +124,10 @@ internal sealed unsafe class MeshBatcher : IDisposable
             }
             if (indexCount > start) AddGroup(g, page, start, lights);
         }
-        if (pageUsed.Count * PageSize > vertexCapacity || indexCount > indexCapacity)
-            Allocate(Math.Max(pageUsed.Count, vertexCapacity / PageSize), Math.Max(indexCapacity, indexCount * 2));
-        fixed (Vertex* p = vertices)
-            for (int i = 0; i < pageUsed.Count; i++)
-                if (pageUsed[i] > 0) Rlgl.UpdateVertexBuffer(vbo, p + i * PageSize, pageUsed[i] * Stride, i * PageSize * Stride);
-        fixed (ushort* p = indices) Rlgl.UpdateVertexBufferElements(ebo, p, indexCount * sizeof(ushort), 0);
+        buffer.EnsureGpu(pageUsed.Count, indexCount);
+        for (int i = 0; i < pageUsed.Count; i++)
+            if (pageUsed[i] > 0) buffer.UploadPage(i, pageUsed[i]);
+        buffer.UploadIndices(indexCount);
     }
 
     void AddGroup(int g, int page, int start, uint lights)
@@ -195,8 +149,8 @@ internal sealed unsafe class MeshBatcher : IDisposable
         int page = pageUsed.Count - 1;
         int local = pageUsed[page];
         int n = mesh.VertexCount;
-        int need = (page + 1) * PageSize;
-        if (vertices.Length < need) Array.Resize(ref vertices, need);
+        buffer.Reserve((page + 1) * PageSize, indexCount + sub.IndexCount);
+        var vertices = buffer.Vertices;
         var src = mesh.Vertices;
         var normals = mesh.Normals;
         var uv = mesh.UV.Length == n ? mesh.UV : null;
@@ -211,8 +165,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
             o.Color = colors != null ? VertexBatch.Pack(colors[i].R8, colors[i].G8, colors[i].B8, colors[i].A8) : 0xFFFFFFFFu;
         }
         pageUsed[page] = local + n;
-        if (indexCount + sub.IndexCount > indices.Length)
-            Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + sub.IndexCount));
+        var indices = buffer.Indices;
         var tris = mesh.Triangles;
         int end = sub.IndexStart + sub.IndexCount;
         for (int i = sub.IndexStart; i < end; i += 3)
@@ -229,12 +182,5 @@ internal sealed unsafe class MeshBatcher : IDisposable
         public int Compare(Item a, Item b) => a.Group.CompareTo(b.Group);
     }
 
-    public void Dispose()
-    {
-        foreach (var v in pageVaos) Rlgl.UnloadVertexArray(v);
-        pageVaos.Clear();
-        if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
-        if (ebo != 0) Rlgl.UnloadVertexBuffer(ebo);
-        vbo = ebo = 0;
-    }
+    public void Dispose() => buffer.Dispose();
 }

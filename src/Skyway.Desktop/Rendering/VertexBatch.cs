@@ -10,7 +10,7 @@ internal readonly record struct PixelRect(int X, int Y, int Width, int Height);
 /// <summary>
 /// Coloured, textured triangles gathered in managed memory and sent to the GPU in one upload per frame,
 /// drawn in runs that share a texture, blend mode and clip. Far cheaper than a native call per vertex.
-/// Vertices are shared through 16-bit indices, in pages of 65,536 with a vertex array each.
+/// Vertices are shared through 16-bit indices, in the pages of a <see cref="PagedVertexBuffer{TVertex}"/>.
 /// </summary>
 internal sealed unsafe class VertexBatch : IDisposable
 {
@@ -30,25 +30,17 @@ internal sealed unsafe class VertexBatch : IDisposable
         public int Page, Start, Count;
     }
 
-    const int Stride = 24;
-    const int PageSize = 65536;
-    const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+    const int PageSize = PagedVertexBuffer<Vert>.PageSize;
 
     readonly ShaderProgram shader;
-    Vert[] vertices = new Vert[8192];
-    ushort[] indices = new ushort[16384];
+    readonly PagedVertexBuffer<Vert> buffer = new([new(0, 3, false, 0), new(1, 2, false, 12), new(3, 4, true, 20)], 8192, 16384, 32768);
     Run[] runs = new Run[64];
     int runCount, indexCount;
     int page, pageUsed;
-    readonly List<int> pageCounts = new();
-    readonly List<uint> vaos = new();
-    uint vbo, ebo;
-    int pageCapacity, indexCapacity;
 
     public VertexBatch(ShaderProgram shader)
     {
         this.shader = shader;
-        Allocate(1, 32768);
         Clear();
     }
 
@@ -56,39 +48,6 @@ internal sealed unsafe class VertexBatch : IDisposable
     public int RunCount => runCount;
     /// <summary>The texture of the run being added to (0 before the first).</summary>
     public uint CurrentTexture => runCount > 0 ? runs[runCount - 1].Texture : 0;
-
-    void Allocate(int pages, int indexCap)
-    {
-        foreach (var v in vaos) Rlgl.UnloadVertexArray(v);
-        vaos.Clear();
-        if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
-        if (ebo != 0) Rlgl.UnloadVertexBuffer(ebo);
-        pageCapacity = pages;
-        indexCapacity = indexCap;
-        var first = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(first);
-        vbo = Rlgl.LoadVertexBuffer(null, pages * PageSize * Stride, true);
-        ebo = Rlgl.LoadVertexBufferElement(null, indexCap * sizeof(ushort), true);
-        Rlgl.DisableVertexArray();
-        for (int p = 0; p < pages; p++)
-        {
-            uint vao = p == 0 ? first : Rlgl.LoadVertexArray();
-            Rlgl.EnableVertexArray(vao);
-            Rlgl.EnableVertexBuffer(vbo);
-            Rlgl.EnableVertexBufferElement(ebo);
-            int b = p * PageSize * Stride;
-            Rlgl.SetVertexAttribute(0, 3, GlFloat, false, Stride, b);
-            Rlgl.EnableVertexAttribute(0);
-            Rlgl.SetVertexAttribute(1, 2, GlFloat, false, Stride, b + 12);
-            Rlgl.EnableVertexAttribute(1);
-            Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, Stride, b + 20);
-            Rlgl.EnableVertexAttribute(3);
-            Rlgl.DisableVertexArray();
-            vaos.Add(vao);
-        }
-        Rlgl.DisableVertexBuffer();
-        Rlgl.DisableVertexBufferElement();
-    }
 
     public void Clear()
     {
@@ -135,20 +94,19 @@ internal sealed unsafe class VertexBatch : IDisposable
             pageUsed = 0;
             NewRun(last.Texture, last.Blend, last.Clip);
         }
-        int needV = page * PageSize + pageUsed + vertexCount;
-        if (needV > vertices.Length) Array.Resize(ref vertices, Math.Max(vertices.Length * 2, needV));
-        if (indexCount + indexCountNeeded > indices.Length) Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + indexCountNeeded));
+        buffer.Reserve(page * PageSize + pageUsed + vertexCount, indexCount + indexCountNeeded);
     }
 
     /// <summary>Adds a vertex (after <see cref="Begin"/>); returns its number for <see cref="Triangle"/>.</summary>
     public int Vertex(Vector3 p, Vector2 uv, uint color)
     {
-        vertices[page * PageSize + pageUsed] = new Vert { Position = p, Uv = uv, Color = color };
+        buffer.Vertices[page * PageSize + pageUsed] = new Vert { Position = p, Uv = uv, Color = color };
         return pageUsed++;
     }
 
     public void Triangle(int a, int b, int c)
     {
+        var indices = buffer.Indices;
         indices[indexCount++] = (ushort)a;
         indices[indexCount++] = (ushort)b;
         indices[indexCount++] = (ushort)c;
@@ -173,14 +131,13 @@ internal sealed unsafe class VertexBatch : IDisposable
             return;
         }
         int pages = page + 1;
-        if (pages > pageCapacity || indexCount > indexCapacity) Allocate(Math.Max(pages, pageCapacity), Math.Max(indexCapacity, indexCount * 2));
-        fixed (Vert* p = vertices)
-            for (int i = 0; i < pages; i++)
-            {
-                int used = i == page ? pageUsed : PageSize;
-                if (used > 0) Rlgl.UpdateVertexBuffer(vbo, p + i * PageSize, used * Stride, i * PageSize * Stride);
-            }
-        fixed (ushort* p = indices) Rlgl.UpdateVertexBufferElements(ebo, p, indexCount * sizeof(ushort), 0);
+        buffer.EnsureGpu(pages, indexCount);
+        for (int i = 0; i < pages; i++)
+        {
+            int used = i == page ? pageUsed : PageSize;
+            if (used > 0) buffer.UploadPage(i, used);
+        }
+        buffer.UploadIndices(indexCount);
 
         Rlgl.EnableShader(shader.Id);
         Rlgl.SetUniformMatrix(shader.Loc("mvp"), Matrix4x4.Transpose(transform));
@@ -209,7 +166,7 @@ internal sealed unsafe class VertexBatch : IDisposable
             }
             if (r.Page != boundPage)
             {
-                Rlgl.EnableVertexArray(vaos[r.Page]);
+                Rlgl.EnableVertexArray(buffer.VaoOf(r.Page));
                 boundPage = r.Page;
             }
             if (r.Texture != tex)
@@ -262,12 +219,5 @@ internal sealed unsafe class VertexBatch : IDisposable
         }
         """;
 
-    public void Dispose()
-    {
-        foreach (var v in vaos) Rlgl.UnloadVertexArray(v);
-        vaos.Clear();
-        if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
-        if (ebo != 0) Rlgl.UnloadVertexBuffer(ebo);
-        vbo = ebo = 0;
-    }
+    public void Dispose() => buffer.Dispose();
 }

@@ -107,7 +107,7 @@ public sealed partial class PhysicsWorld
             SolveMode = SolveMode.Deterministic,
         };
         w.DynamicTree.Filter = MayTouch;
-        UseSmallPairTable(w);
+        pairTable = new JitterPairTable(w.DynamicTree);
         return w;
     }
 
@@ -550,7 +550,7 @@ public sealed partial class PhysicsWorld
         Flush();
         for (int i = 0; i < bodies.Count; i++) PrepareBody(bodies[i], dt);
         jitter.Step(dt, multiThread: false);
-        TrimPairTable();
+        pairTable?.Trim();
         for (int i = 0; i < bodies.Count; i++) FinishBody(bodies[i]);
         DetectTriggers();
         DeliverEvents();

@@ -12,16 +12,7 @@ public sealed class ANALYTICS : Behaviour
 {
     public static ANALYTICS? instance;
 
-    protected override void Awake()
-    {
-        if (instance != null && instance != this && !instance.IsDestroyed)
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
-        instance = this;
-        GameObject.DontDestroyOnLoad(GameObject);
-    }
+    protected override void Awake() => SoleInstance.Claim(ref instance, this);
 
     public void generalanalytics(string name) => AnalyticsService.LogEvent(name);
 

@@ -13,16 +13,7 @@ public sealed class SoundManager : Behaviour
 
     public AudioSource? BgMusic;
 
-    protected override void Awake()
-    {
-        if (instance != null && instance != this && !instance.IsDestroyed)
-        {
-            GameObject.Destroy(GameObject);
-            return;
-        }
-        instance = this;
-        GameObject.DontDestroyOnLoad(GameObject);
-    }
+    protected override void Awake() => SoleInstance.Claim(ref instance, this);
 
     protected override void Start()
     {

@@ -234,31 +234,13 @@ public sealed class Controls : Behaviour
 }
 
 /// <summary>
-/// The desktop half of the settings panel: which keys drive the car, window or full screen, and vsync.
-/// Bindings are saved under "KeyBind" + the action's name as the desktop host's key code; the host reads
-/// them every frame, and applies "Fullscreen" and "VSync" when they change.
+/// The desktop half of the settings panel: which keys drive the car (<see cref="KeyBindings"/>), window or
+/// full screen, and vsync (<see cref="DisplayPrefs"/>); the desktop host reads the same saved choices.
 /// </summary>
 public sealed class DesktopSettings : Behaviour
 {
-    /// <summary>The driving actions a player can put on other keys, in the order the panel lists them.</summary>
-    public static readonly string[] Actions = ["Accelerate", "Brake", "Left", "Right", "Nitro", "Handbrake", "Camera"];
-
-    /// <summary>The keys each action uses until it is rebound (the desktop host's key codes).</summary>
-    public static readonly IReadOnlyDictionary<string, int[]> DefaultKeys = new Dictionary<string, int[]>
-    {
-        ["Accelerate"] = [KeyCodes.W, KeyCodes.Up],
-        ["Brake"] = [KeyCodes.S, KeyCodes.Down],
-        ["Left"] = [KeyCodes.A, KeyCodes.Left],
-        ["Right"] = [KeyCodes.D, KeyCodes.Right],
-        ["Nitro"] = [KeyCodes.LeftShift, KeyCodes.RightShift],
-        ["Handbrake"] = [KeyCodes.Space],
-        ["Camera"] = [KeyCodes.C],
-    };
-
-    /// <summary>Keys the game keeps for itself: Esc cancels a binding, the rest pause, go back, confirm or switch the window.</summary>
-    public static readonly int[] ReservedKeys = [KeyCodes.Escape, KeyCodes.Enter, KeyCodes.KeypadEnter, KeyCodes.Backspace, KeyCodes.P, KeyCodes.F11];
-
-    public const string FullscreenKey = "Fullscreen", VSyncKey = "VSync";
+    /// <summary>The names of the driving actions a player can put on other keys, in the order the panel lists them.</summary>
+    public static readonly string[] Actions = Array.ConvertAll(KeyBindings.Rebindable, a => a.ToString());
 
     /// <summary>The key label of each action's row, in <see cref="Actions"/> order.</summary>
     public Text?[] keyLabels = new Text?[Actions.Length];
@@ -280,8 +262,6 @@ public sealed class DesktopSettings : Behaviour
     long listenFrame = -1;
 
     public const string IdleHint = "Click a row, then press the key you want for it.";
-
-    public static string BindingKey(string action) => "KeyBind" + action;
 
     protected override void Start()
     {
@@ -317,20 +297,17 @@ public sealed class DesktopSettings : Behaviour
     }
 
     /// <summary>Keys an action answers to now: its saved binding, else its defaults.</summary>
-    public static int[] KeysOf(string action)
-    {
-        int bound = PrefStore.GetInt(BindingKey(action));
-        return bound > 0 ? [bound] : DefaultKeys[CheckAction(action)];
-    }
+    public static int[] KeysOf(string action) => KeyBindings.KeysOf(ActionOf(action));
 
-    static string CheckAction(string action) =>
-        Array.IndexOf(Actions, action) >= 0 ? action
+    static Skyway.Engine.Input.InputAction ActionOf(string action) =>
+        Array.IndexOf(Actions, action) is var k && k >= 0 ? KeyBindings.Rebindable[k]
             : throw new ArgumentException($"'{action}' is not a driving action that can be rebound ({string.Join(", ", Actions)})", nameof(action));
 
     /// <summary>A row was clicked: the next key pressed goes to that action.</summary>
     public void Rebind(string action)
     {
-        listening = CheckAction(action);
+        ActionOf(action);
+        listening = action;
         listenFrame = Time.FrameCount;
         Click();
         Refresh();
@@ -350,7 +327,7 @@ public sealed class DesktopSettings : Behaviour
             Refresh();
             return;
         }
-        if (Array.IndexOf(ReservedKeys, key) >= 0 || key <= 0)
+        if (Array.IndexOf(KeyBindings.Reserved, key) >= 0 || key <= 0)
         {
             Guard.Run(() => hint!.Value = $"{KeyCodes.Name(key)} is kept for the menus. Pick another key, or Esc.");
             return;
@@ -358,8 +335,8 @@ public sealed class DesktopSettings : Behaviour
         int previous = KeysOf(action)[0];
         foreach (var other in Actions)
             if (other != action && Array.IndexOf(KeysOf(other), key) >= 0)
-                PrefStore.SetInt(BindingKey(other), previous);
-        PrefStore.SetInt(BindingKey(action), key);
+                PrefStore.SetInt(KeyBindings.BindingKey(ActionOf(other)), previous);
+        PrefStore.SetInt(KeyBindings.BindingKey(ActionOf(action)), key);
         listening = null;
         Refresh();
     }
@@ -375,7 +352,7 @@ public sealed class DesktopSettings : Behaviour
     /// <summary>Every action back on its default keys.</summary>
     public void ResetKeys()
     {
-        foreach (var a in Actions) PrefStore.DeleteKey(BindingKey(a));
+        foreach (var a in KeyBindings.Rebindable) PrefStore.DeleteKey(KeyBindings.BindingKey(a));
         Click();
         listening = null;
         Refresh();
@@ -383,14 +360,14 @@ public sealed class DesktopSettings : Behaviour
 
     public void ToggleFullscreen()
     {
-        PrefStore.SetInt(FullscreenKey, PrefStore.GetInt(FullscreenKey) == 1 ? 0 : 1);
+        DisplayPrefs.Fullscreen = !DisplayPrefs.Fullscreen;
         Click();
         Refresh();
     }
 
     public void ToggleVSync()
     {
-        PrefStore.SetInt(VSyncKey, PrefStore.GetInt(VSyncKey, 1) != 0 ? 0 : 1);
+        DisplayPrefs.VSync = !DisplayPrefs.VSync;
         Click();
         Refresh();
     }
@@ -426,13 +403,13 @@ public sealed class DesktopSettings : Behaviour
         if (listening == null) Guard.Run(() => hint!.Value = IdleHint);
         Guard.Run(() =>
         {
-            bool full = PrefStore.GetInt(FullscreenKey) == 1;
+            bool full = DisplayPrefs.Fullscreen;
             fullscreenOffFace!.SetActive(full);
             fullscreenOnFace!.SetActive(!full);
         });
         Guard.Run(() =>
         {
-            bool vsync = PrefStore.GetInt(VSyncKey, 1) != 0;
+            bool vsync = DisplayPrefs.VSync;
             vsyncOffFace!.SetActive(vsync);
             vsyncOnFace!.SetActive(!vsync);
         });

@@ -79,7 +79,7 @@ public sealed class RigidbodyTests
 
         var tree = w.Runtime.Physics.Jitter.DynamicTree;
         Assert.Equal(0, tree.HashSetInfo.Count);
-        Assert.Equal(PhysicsWorld.PairTableSlots, tree.HashSetInfo.TotalSize);
+        Assert.Equal(JitterPairTable.Slots, tree.HashSetInfo.TotalSize);
     }
 
     [Fact]
@@ -91,13 +91,13 @@ public sealed class RigidbodyTests
         var rb = Make.Body(Make.Box("slab", new Vector3(0, 0.6f, 0), new Vector3(24, 1, 24)));
         w.Run(0.1);
         var tree = w.Runtime.Physics.Jitter.DynamicTree;
-        Assert.True(tree.HashSetInfo.Count > PhysicsWorld.PairTableSlots / 2, $"{tree.HashSetInfo.Count} pairs");
-        Assert.True(tree.HashSetInfo.TotalSize > PhysicsWorld.PairTableSlots);
+        Assert.True(tree.HashSetInfo.Count > JitterPairTable.Slots / 2, $"{tree.HashSetInfo.Count} pairs");
+        Assert.True(tree.HashSetInfo.TotalSize > JitterPairTable.Slots);
 
         rb.Position = new Vector3(0, 60, 0);
         w.Run(0.1);
         Assert.Equal(0, tree.HashSetInfo.Count);
-        Assert.Equal(PhysicsWorld.PairTableSlots, tree.HashSetInfo.TotalSize);
+        Assert.Equal(JitterPairTable.Slots, tree.HashSetInfo.TotalSize);
 
         // The cut-back table still finds what touches: set down again, the slab rests on the deck.
         rb.Position = new Vector3(0, 0.6f, 0);

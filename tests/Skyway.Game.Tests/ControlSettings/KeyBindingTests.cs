@@ -6,10 +6,44 @@ using Skyway.Game.Driving;
 
 namespace Skyway.Game.Tests.ControlSettings;
 
-/// <summary>Rebinding the driving keys in the settings panel: the key a row takes and the keys it moves aside.</summary>
+/// <summary>Rebinding the driving keys: the key a row takes, the keys it moves aside, and what the host reads of them.</summary>
 [Collection("app")]
 public sealed class KeyBindingTests
 {
+    // What the desktop host holds for the keys down, with the bindings saved as the panel saves them.
+    [Theory]
+    [InlineData("", KeyCodes.W, "Accelerate NavigateUp")]
+    [InlineData("", KeyCodes.Escape, "Pause")]
+    [InlineData("KeyBindLeft=74", 'J', "Left")]
+    [InlineData("KeyBindLeft=74", KeyCodes.A, "NavigateLeft")]
+    [InlineData("KeyBindNitro=32", KeyCodes.Space, "Handbrake Nitro")]
+    [InlineData("KeyBindPause=74", 'J', "")]
+    [InlineData("KeyBindPause=74", KeyCodes.P, "Pause")]
+    public void The_host_holds_the_actions_of_the_keys_down_as_they_are_bound(string saved, int down, string actions)
+    {
+        using var scene = new TestScene(() => { }, prefs =>
+        {
+            if (saved.Split('=') is [var key, var code]) prefs.SetInt(key, int.Parse(code, System.Globalization.CultureInfo.InvariantCulture));
+        });
+        var held = new HashSet<InputAction>();
+        KeyBindings.AddHeld(k => k == down, held);
+        Assert.Equal(actions, string.Join(" ", held.Select(a => a.ToString()).Order(StringComparer.Ordinal)));
+    }
+
+    [Fact]
+    public void The_window_choices_start_windowed_with_vsync_and_the_host_sees_what_the_panel_switches()
+    {
+        using var scene = Scene();
+        scene.Frames(1);
+        Assert.False(DisplayPrefs.Fullscreen);
+        Assert.True(DisplayPrefs.VSync);
+        settings!.ToggleFullscreen();
+        settings.ToggleVSync();
+        Assert.True(DisplayPrefs.Fullscreen);
+        Assert.False(DisplayPrefs.VSync);
+        Assert.Equal(0, PrefStore.GetInt("VSync", 1));
+    }
+
     [Theory]
     [InlineData(KeyCodes.W, "W")]
     [InlineData('7', "7")]

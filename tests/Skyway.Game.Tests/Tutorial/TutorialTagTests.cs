@@ -196,7 +196,7 @@ public sealed class TutorialKeyWordsTests
     {
         using var scene = new TestScene(() => { }, prefs =>
         {
-            if (bound != 0) prefs.SetInt(DesktopSettings.BindingKey(action), bound);
+            if (bound != 0) prefs.SetInt(KeyBindings.BindingKey(Enum.Parse<Skyway.Engine.Input.InputAction>(action)), bound);
         });
         Assert.Equal(word, KeyWords.KeyWord(action));
     }
@@ -219,7 +219,7 @@ public sealed class TutorialKeyWordsTests
         Assert.Equal("Press Shift or tap NITRO", text!.Value);
 
         box.SetActive(false);
-        PrefStore.SetInt(DesktopSettings.BindingKey("Nitro"), KeyCodes.Space);
+        PrefStore.SetInt(KeyBindings.BindingKey(Skyway.Engine.Input.InputAction.Nitro), KeyCodes.Space);
         box.SetActive(true);
         Assert.Equal("Press Space or tap NITRO", text.Value);
     }

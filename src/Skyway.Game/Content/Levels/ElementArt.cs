@@ -48,44 +48,38 @@ internal static class ElementArt
 
     // ------------------------------------------------------------------ materials
 
-    static readonly ConcurrentDictionary<string, Material> materials = new();
+    static readonly ArtCache<Material> materials = new();
 
-    static Material Get(string key, Func<Material> make) => materials.GetOrAdd(key, _ => make());
-
-    static string Hex(Color c) => $"{c.R8:X2}{c.G8:X2}{c.B8:X2}";
-
-    static Material Plain(string name, string hex, float specular = 0.2f) => Get(name, () => new Material(name, Color.Hex(hex)) { Specular = specular });
+    static Material Plain(string name, string hex, float specular = 0.2f) => materials.Get(name, () => new Material(name, Color.Hex(hex)) { Specular = specular });
     static Material Post => Plain("element-post", "#3A3F48", 0.35f);
     static Material Chrome => Plain("element-chrome", "#DCE3EA", 0.8f);
     static Material Yellow => Plain("element-yellow", "#FFC21A", 0.3f);
-    static Material Lamp(string hex) => Get("element-lamp-" + hex, () => new Material("element-lamp", Color.Hex(hex)) { Unlit = true, Fog = false });
-    static Material Glow(Color c) => Get("element-glow-" + Hex(c), () =>
+    static Material Lamp(string hex) => materials.Get("element-lamp-" + hex, () => new Material("element-lamp", Color.Hex(hex)) { Unlit = true, Fog = false });
+    static Material Glow(Color c) => materials.Get("element-glow-" + ArtCache.Key(c), () =>
         new Material("element-glow", c) { Unlit = true, Additive = true, DoubleSided = true, Fog = false });
 
-    static Material Sign(string name, Texture2D face) => Get("sign-" + name, () =>
+    static Material Sign(string name, Texture2D face) => materials.Get("sign-" + name, () =>
         new Material("sign-" + name) { Texture = face, Specular = 0.25f, Emission = new Color(0.22f, 0.22f, 0.22f) });
 
-    static Material GlassSheet => Get("glass-sheet", () =>
+    static Material GlassSheet => materials.Get("glass-sheet", () =>
         new Material("glass-sheet", new Color(0.62f, 0.88f, 1f, 0.34f)) { Texture = GlassStreaks.Value, Transparent = true, DoubleSided = true, Specular = 1, Shininess = 90 });
-    static Material CrateWood => Get("crate", () => new Material("crate") { Texture = CrateFace.Value, Specular = 0.05f });
+    static Material CrateWood => materials.Get("crate", () => new Material("crate") { Texture = CrateFace.Value, Specular = 0.05f });
     static Material Splinters => Plain("splinters", "#B07A3C", 0.05f);
-    static Material StopPaint => Get("stop-zone", () => new Material("stop-zone") { Texture = StopFace.Value, Specular = 0.1f });
-    static Material SwapPaint => Get("swap-arrows", () =>
+    static Material StopPaint => materials.Get("stop-zone", () => new Material("stop-zone") { Texture = StopFace.Value, Specular = 0.1f });
+    static Material SwapPaint => materials.Get("swap-arrows", () =>
         new Material("swap-arrows", new Color(1, 1, 1, 0.85f)) { Texture = Chevron.Value, Transparent = true });
-    static Material BoostLight => Get("boost-glow", () =>
+    static Material BoostLight => materials.Get("boost-glow", () =>
         new Material("boost-glow", new Color(0.45f, 1f, 0.6f)) { Texture = BoostChevrons.Value, Additive = true, Unlit = true });
-    static Material Curtain(Color accent) => Get("curtain-" + Hex(accent), () =>
+    static Material Curtain(Color accent) => materials.Get("curtain-" + ArtCache.Key(accent), () =>
         new Material("checkpoint-curtain", Color.Lerp(accent, Color.White, 0.35f) * 0.8f)
         { Texture = CurtainFace.Value, Additive = true, Unlit = true, DoubleSided = true, Fog = false });
 
     // ------------------------------------------------------------------ pictures
 
-    static Lazy<Texture2D> Picture(Func<Texture2D> paint) => new(paint, LazyThreadSafetyMode.ExecutionAndPublication);
-
     static readonly Color SignRed = Color.Hex("#D71E28"), SignWhite = Color.Hex("#FFFFFF"), Ink = Color.Hex("#1C1E24");
     static readonly Color SignYellow = Color.Hex("#FFC21A"), SignOrange = Color.Hex("#FF8A1F");
 
-    static readonly Lazy<Texture2D> WrongWayFace = Picture(() =>
+    static readonly Lazy<Texture2D> WrongWayFace = ArtCache.Once(() =>
     {
         var p = new Painter("wrong-way", 256, 128);
         p.RoundRect(0, 0, 256, 128, 17, Color.Hex("#7A0C12"));
@@ -153,9 +147,9 @@ internal static class ElementArt
 
     static readonly ConcurrentDictionary<string, Lazy<Texture2D>> rampFaces = new();
 
-    static Texture2D RampFaceFor(string kind) => rampFaces.GetOrAdd(kind, k => Picture(() => RampFace(k))).Value;
+    static Texture2D RampFaceFor(string kind) => rampFaces.GetOrAdd(kind, k => ArtCache.Once(() => RampFace(k))).Value;
 
-    static readonly Lazy<Texture2D> CrateFace = Picture(() =>
+    static readonly Lazy<Texture2D> CrateFace = ArtCache.Once(() =>
     {
         var p = new Painter("crate", 128, 128);
         p.Fill(Color.Hex("#C98B45"), Color.Hex("#A86C30"));
@@ -167,7 +161,7 @@ internal static class ElementArt
         return p.Finish();
     });
 
-    static readonly Lazy<Texture2D> GlassStreaks = Picture(() =>
+    static readonly Lazy<Texture2D> GlassStreaks = ArtCache.Once(() =>
     {
         var p = new Painter("glass", 128, 128);
         p.Fill(new Color(1, 1, 1, 0.55f), new Color(1, 1, 1, 0.4f));
@@ -178,7 +172,7 @@ internal static class ElementArt
     });
 
     // Across the road: u 0 (left) to 1 (right); along: v 0 the far end, 1 the near end, so the words read upright.
-    static readonly Lazy<Texture2D> StopFace = Picture(() =>
+    static readonly Lazy<Texture2D> StopFace = ArtCache.Once(() =>
     {
         var p = new Painter("stop-zone", 128, 256);
         p.Fill(Color.Hex("#B8141B"), Color.Hex("#D21E26"));
@@ -193,7 +187,7 @@ internal static class ElementArt
         return p.Finish();
     });
 
-    static readonly Lazy<Texture2D> Chevron = Picture(() =>
+    static readonly Lazy<Texture2D> Chevron = ArtCache.Once(() =>
     {
         var p = new Painter("chevron", 128, 128);
         p.Line(new Vector2(22, 96), new Vector2(64, 40), 22, SignWhite);
@@ -202,7 +196,7 @@ internal static class ElementArt
     });
 
     // Chevrons pointing along u, on black (it is drawn adding light).
-    static readonly Lazy<Texture2D> BoostChevrons = Picture(() =>
+    static readonly Lazy<Texture2D> BoostChevrons = ArtCache.Once(() =>
     {
         var p = new Painter("boost-chevrons", 128, 128);
         p.Fill(Color.Black, Color.Black);
@@ -212,7 +206,7 @@ internal static class ElementArt
     });
 
     // Bright at the road, fading upward, with soft bands that drift across.
-    static readonly Lazy<Texture2D> CurtainFace = Picture(() =>
+    static readonly Lazy<Texture2D> CurtainFace = ArtCache.Once(() =>
     {
         var tex = new Texture2D("curtain", 64, 64) { Repeat = true };
         for (int y = 0; y < 64; y++)
@@ -230,7 +224,7 @@ internal static class ElementArt
         return tex;
     });
 
-    static readonly Lazy<Texture2D> GateStripes = Picture(() =>
+    static readonly Lazy<Texture2D> GateStripes = ArtCache.Once(() =>
     {
         var p = new Painter("boom", 128, 16);
         p.Fill(SignWhite, SignWhite);
@@ -240,10 +234,10 @@ internal static class ElementArt
 
     // ------------------------------------------------------------------ mesh helpers
 
-    static readonly ConcurrentDictionary<string, Mesh> meshes = new();
+    static readonly ArtCache<Mesh> meshes = new();
 
     /// <summary>A mesh made once per key (sizes rounded to centimetres go into the key).</summary>
-    static Mesh Cached(string key, Func<Mesh> make) => meshes.GetOrAdd(key, _ => make());
+    static Mesh Cached(string key, Func<Mesh> make) => meshes.Get(key, make);
 
     static string Cm(float v) => ((int)MathF.Round(v * 100)).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -567,10 +561,10 @@ internal static class ElementArt
             return b.ToMesh("boom-arm");
         });
         var left = Child(go, "BoomLeft", new Vector3(-(half + 0.1f), 1.2f, z));
-        Show(left, arm, Get("boom-stripes", () => new Material("boom") { Texture = GateStripes.Value, Specular = 0.3f }), Post);
+        Show(left, arm, materials.Get("boom-stripes", () => new Material("boom") { Texture = GateStripes.Value, Specular = 0.3f }), Post);
         var right = Child(go, "BoomRight", new Vector3(half + 0.1f, 1.2f, z));
         right.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-        Show(right, arm, Get("boom-stripes", () => new Material("boom") { Texture = GateStripes.Value, Specular = 0.3f }), Post);
+        Show(right, arm, materials.Get("boom-stripes", () => new Material("boom") { Texture = GateStripes.Value, Specular = 0.3f }), Post);
 
         var animator = go.AddComponent<Animator>();
         var leftT = left.Transform;

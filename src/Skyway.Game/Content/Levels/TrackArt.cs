@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using Skyway.Engine.Rendering;
 
@@ -82,7 +81,6 @@ public static class TrackArt
 
     static Color Mix(Color a, Color b, float t) => Color.Lerp(a, b, t);
 
-    static Lazy<Texture2D> Make(Func<Texture2D> f) => new(f, LazyThreadSafetyMode.ExecutionAndPublication);
 
     // Colours painted into textures, parsed once.
     static readonly Color CFFFFFF = Color.White;
@@ -115,7 +113,7 @@ public static class TrackArt
     public const float AsphaltMetres = 16;
 
     /// <summary>Across: the whole road width; along: 16 m with two 4-m dashes of the centre line.</summary>
-    static readonly Lazy<Texture2D> asphalt = Make(() => Paint("asphalt", 256, 512, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+    static readonly Lazy<Texture2D> asphalt = ArtCache.Once(() => Paint("asphalt", 256, 512, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         float u = (x + 0.5f) / 256f, v = (y + 0.5f) / 512f;
         float n = Fbm(x, y, 256, 512, 8, 11);
@@ -132,7 +130,7 @@ public static class TrackArt
         return Mix(c, paint, mark) with { A = 1 };
     }));
 
-    static readonly Lazy<Texture2D> kerb = Make(() => Paint("kerb", 64, 128, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+    static readonly Lazy<Texture2D> kerb = ArtCache.Once(() => Paint("kerb", 64, 128, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         float v = (y + 0.5f) / 128f, u = (x + 0.5f) / 64f;
         bool red = v < 0.5f;
@@ -142,7 +140,7 @@ public static class TrackArt
     }));
 
     /// <summary>Along: 4 m; up: the barrier's face from its foot (v = 1) to its top (v = 0).</summary>
-    static readonly Lazy<Texture2D> rail = Make(() => Paint("rail", 128, 64, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+    static readonly Lazy<Texture2D> rail = ArtCache.Once(() => Paint("rail", 128, 64, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         float u = (x + 0.5f) / 128f, v = (y + 0.5f) / 64f;
         var white = CF2F4F6;
@@ -158,7 +156,7 @@ public static class TrackArt
     }));
 
     /// <summary>Yellow and black chevrons pointing along the road (4 m per texture).</summary>
-    static readonly Lazy<Texture2D> hazard = Make(() => Paint("hazard", 128, 128, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+    static readonly Lazy<Texture2D> hazard = ArtCache.Once(() => Paint("hazard", 128, 128, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         float u = (x + 0.5f) / 128f, v = (y + 0.5f) / 128f;
         float w = MathF.Abs(u - 0.5f);
@@ -169,7 +167,7 @@ public static class TrackArt
     }));
 
     /// <summary>Green boost pad with bright arrows.</summary>
-    static readonly Lazy<Texture2D> boost = Make(() => Paint("boost", 128, 128, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+    static readonly Lazy<Texture2D> boost = ArtCache.Once(() => Paint("boost", 128, 128, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         float u = (x + 0.5f) / 128f, v = (y + 0.5f) / 128f;
         float w = MathF.Abs(u - 0.5f);
@@ -179,7 +177,7 @@ public static class TrackArt
         return c with { A = 1 };
     }));
 
-    static readonly Lazy<Texture2D> concrete = Make(() => Paint("concrete", 128, 128, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+    static readonly Lazy<Texture2D> concrete = ArtCache.Once(() => Paint("concrete", 128, 128, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         float n = Fbm(x, y, 128, 128, 6, 41);
         float seam = (y % 64 < 2) ? 0.8f : 1f;
@@ -187,7 +185,7 @@ public static class TrackArt
     }));
 
     /// <summary>Grey grain, tinted by the material: grass, sand, rock.</summary>
-    static readonly Lazy<Texture2D> grain = Make(() => Paint("grain", 128, 128, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+    static readonly Lazy<Texture2D> grain = ArtCache.Once(() => Paint("grain", 128, 128, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         float n = Fbm(x, y, 128, 128, 5, 77);
         float fleck = Rand(x, y, 9) > 0.9f ? 0.1f : 0;
@@ -196,7 +194,7 @@ public static class TrackArt
     }));
 
     /// <summary>Light and dark rows: the furrows of a field (one texture across 24 m, 6 m along).</summary>
-    static readonly Lazy<Texture2D> furrows = Make(() => Paint("furrows", 64, 64, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+    static readonly Lazy<Texture2D> furrows = ArtCache.Once(() => Paint("furrows", 64, 64, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         float row = 0.5f + 0.5f * MathF.Sin((x + 0.5f) / 64f * MathF.Tau * 8);
         float g = 0.82f + 0.12f * row + 0.08f * Fbm(x, y, 64, 64, 4, 55);
@@ -204,7 +202,7 @@ public static class TrackArt
     }));
 
     /// <summary>Wave crests on light water, tinted by the sky's sea colour.</summary>
-    static readonly Lazy<Texture2D> sea = Make(() => Paint("sea", 256, 256, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+    static readonly Lazy<Texture2D> sea = ArtCache.Once(() => Paint("sea", 256, 256, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         float u = x / 256f, v = y / 256f;
         float n = Fbm(x, y, 256, 256, 4, 101);
@@ -233,22 +231,22 @@ public static class TrackArt
         return Mix(C3C6A92, C9CC8E8, glint + 0.25f * Rand(cx, cy, 406));
     });
 
-    static readonly Lazy<Texture2D> facadeDay = Make(() => Facade(false));
-    static readonly Lazy<Texture2D> facadeNight = Make(() => Facade(true));
+    static readonly Lazy<Texture2D> facadeDay = ArtCache.Once(() => Facade(false));
+    static readonly Lazy<Texture2D> facadeNight = ArtCache.Once(() => Facade(true));
 
     /// <summary>Black and white squares, 16 across and 2 down.</summary>
-    static readonly Lazy<Texture2D> checker = Make(() => Paint("checker", 256, 32, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+    static readonly Lazy<Texture2D> checker = ArtCache.Once(() => Paint("checker", 256, 32, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         ((x / 16) + (y / 16)) % 2 == 0 ? CF8F8F8 : C141414));
 
     /// <summary>Red and white diagonal bars of a hurdle.</summary>
-    static readonly Lazy<Texture2D> hurdle = Make(() => Paint("hurdle", 128, 32, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+    static readonly Lazy<Texture2D> hurdle = ArtCache.Once(() => Paint("hurdle", 128, 32, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
     {
         float phase = (x - y) / 24f;
         return (phase - MathF.Floor(phase)) < 0.5f ? CE02A2A : CF8F8F8;
     }));
 
     /// <summary>A soft round glow, brightest in the middle: the light a street lamp throws on the road.</summary>
-    static readonly Lazy<Texture2D> pool = Make(() =>
+    static readonly Lazy<Texture2D> pool = ArtCache.Once(() =>
     {
         var t = Paint("lamp-pool", 64, 64, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
@@ -270,11 +268,11 @@ public static class TrackArt
             _ = t.Value;
     }
 
-    static readonly ConcurrentDictionary<string, Texture2D> banners = new();
+    static readonly ArtCache<Texture2D> banners = new();
 
     /// <summary>Bold diagonal stripes of the level's colour and white, with dark edges: start gantries and checkpoints.</summary>
-    public static Texture2D BannerTexture(Color accent) => banners.GetOrAdd(Hex(accent), _ =>
-        Paint("banner-" + Hex(accent), 128, 32, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+    public static Texture2D BannerTexture(Color accent) => banners.Get(ArtCache.Key(accent), () =>
+        Paint("banner-" + ArtCache.Key(accent), 128, 32, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             if (y < 3 || y > 28) return CFFFFFF * 0.15f;
             float phase = (x + y) / 32f;
@@ -296,56 +294,52 @@ public static class TrackArt
 
     // ------------------------------------------------------------------ materials
 
-    static readonly ConcurrentDictionary<string, Material> materials = new();
+    static readonly ArtCache<Material> materials = new();
 
-    static Material Get(string key, Func<Material> make) => materials.GetOrAdd(key, _ => make());
-
-    static string Hex(Color c) => $"{c.R8:X2}{c.G8:X2}{c.B8:X2}";
-
-    public static Material Road => Get("road", () => new Material("road") { Texture = Asphalt, Specular = 0.08f, Shininess = 12 });
-    public static Material DeckSide(Color accent) => Get("deck-" + Hex(accent), () =>
+    public static Material Road => materials.Get("road", () => new Material("road") { Texture = Asphalt, Specular = 0.08f, Shininess = 12 });
+    public static Material DeckSide(Color accent) => materials.Get("deck-" + ArtCache.Key(accent), () =>
         new Material("deck-side", Color.Lerp(Color.Hex("#D8D6D0"), accent, 0.35f)) { Texture = Concrete });
-    public static Material KerbMaterial(bool night) => Get("kerb" + night, () =>
+    public static Material KerbMaterial(bool night) => materials.Get("kerb" + night, () =>
         new Material("kerb") { Texture = Kerb, Emission = night ? new Color(0.16f, 0.1f, 0.1f) : Color.Black });
-    public static Material RailMaterial(bool night) => Get("rail" + night, () =>
+    public static Material RailMaterial(bool night) => materials.Get("rail" + night, () =>
         new Material("rail") { Texture = Rail, Specular = 0.2f, Emission = night ? new Color(0.14f, 0.12f, 0.12f) : Color.Black });
-    public static Material RampMaterial => Get("ramp", () => new Material("ramp") { Texture = Hazard, Specular = 0.15f });
-    public static Material BoostMaterial => Get("boost", () =>
+    public static Material RampMaterial => materials.Get("ramp", () => new Material("ramp") { Texture = Hazard, Specular = 0.15f });
+    public static Material BoostMaterial => materials.Get("boost", () =>
         new Material("boost") { Texture = Boost, Emission = new Color(0.05f, 0.25f, 0.08f) });
-    public static Material Pillar => Get("pillar", () => new Material("pillar") { Texture = Concrete });
-    public static Material SeaMaterial(Color tint) => Get("sea-" + Hex(tint), () =>
+    public static Material Pillar => materials.Get("pillar", () => new Material("pillar") { Texture = Concrete });
+    public static Material SeaMaterial(Color tint) => materials.Get("sea-" + ArtCache.Key(tint), () =>
         new Material("sea", tint) { Texture = Sea, Specular = 0.55f, Shininess = 48, TextureScale = new(1, 1) });
-    public static Material Grass => Get("grass", () => new Material("grass", Color.Hex("#5FA83E")) { Texture = Grain });
-    public static Material Meadow => Get("meadow", () => new Material("meadow", Color.Hex("#7DB84A")) { Texture = Grain });
-    public static Material Sand => Get("sand", () => new Material("sand", Color.Hex("#E8D29A")) { Texture = Grain });
-    public static Material Rock => Get("rock", () => new Material("rock", Color.Hex("#8C8A86")) { Texture = Grain });
-    public static Material RedRock => Get("redrock", () => new Material("redrock", Color.Hex("#C07A4E")) { Texture = Grain });
+    public static Material Grass => materials.Get("grass", () => new Material("grass", Color.Hex("#5FA83E")) { Texture = Grain });
+    public static Material Meadow => materials.Get("meadow", () => new Material("meadow", Color.Hex("#7DB84A")) { Texture = Grain });
+    public static Material Sand => materials.Get("sand", () => new Material("sand", Color.Hex("#E8D29A")) { Texture = Grain });
+    public static Material Rock => materials.Get("rock", () => new Material("rock", Color.Hex("#8C8A86")) { Texture = Grain });
+    public static Material RedRock => materials.Get("redrock", () => new Material("redrock", Color.Hex("#C07A4E")) { Texture = Grain });
     /// <summary>Rows of a ploughed or planted field; each field's own colour comes from its vertices.</summary>
-    public static Material Field => Get("field", () => new Material("field") { Texture = Furrows });
-    public static Material Trunk => Get("trunk", () => new Material("trunk", Color.Hex("#7A5234")));
-    public static Material Foliage => Get("foliage", () => new Material("foliage", Color.White));
-    public static Material FacadeMaterial(bool night) => Get("facade" + night, () =>
+    public static Material Field => materials.Get("field", () => new Material("field") { Texture = Furrows });
+    public static Material Trunk => materials.Get("trunk", () => new Material("trunk", Color.Hex("#7A5234")));
+    public static Material Foliage => materials.Get("foliage", () => new Material("foliage", Color.White));
+    public static Material FacadeMaterial(bool night) => materials.Get("facade" + night, () =>
         new Material("facade") { Texture = FacadeFor(night), Unlit = night });
-    public static Material Roof => Get("roof", () => new Material("roof", Color.Hex("#6A6E78")) { Texture = Grain });
-    public static Material Cloud(Color tint) => Get("cloud-" + Hex(tint), () =>
+    public static Material Roof => materials.Get("roof", () => new Material("roof", Color.Hex("#6A6E78")) { Texture = Grain });
+    public static Material Cloud(Color tint) => materials.Get("cloud-" + ArtCache.Key(tint), () =>
         new Material("cloud", tint) { Unlit = true });
-    public static Material Metal(Color accent) => Get("metal-" + Hex(accent), () =>
+    public static Material Metal(Color accent) => materials.Get("metal-" + ArtCache.Key(accent), () =>
         new Material("gate", accent) { Specular = 0.5f, Shininess = 40 });
-    public static Material CheckerMaterial => Get("checker", () => new Material("checker") { Texture = Checker, DoubleSided = true });
-    public static Material Banner(Color accent) => Get("banner-" + Hex(accent), () =>
+    public static Material CheckerMaterial => materials.Get("checker", () => new Material("checker") { Texture = Checker, DoubleSided = true });
+    public static Material Banner(Color accent) => materials.Get("banner-" + ArtCache.Key(accent), () =>
         new Material("banner") { Texture = BannerTexture(accent), DoubleSided = true, Emission = accent * 0.18f });
-    public static Material LampPole => Get("lamp-pole", () => new Material("lamp-pole", Color.Hex("#5A6068")) { Specular = 0.3f });
-    public static Material LampHead(bool night) => Get("lamp-head" + night, () => night
+    public static Material LampPole => materials.Get("lamp-pole", () => new Material("lamp-pole", Color.Hex("#5A6068")) { Specular = 0.3f });
+    public static Material LampHead(bool night) => materials.Get("lamp-head" + night, () => night
         ? new Material("lamp-head", Color.Hex("#FFE6A8")) { Unlit = true, Fog = false }
         : new Material("lamp-head", Color.Hex("#D8DCE0")) { Specular = 0.4f });
-    public static Material LampPool => Get("lamp-pool", () =>
+    public static Material LampPool => materials.Get("lamp-pool", () =>
         new Material("lamp-pool", new Color(0.55f, 0.5f, 0.4f)) { Texture = pool.Value, Additive = true, Unlit = true });
-    public static Material HurdleMaterial(bool night) => Get("hurdle" + night, () =>
+    public static Material HurdleMaterial(bool night) => materials.Get("hurdle" + night, () =>
         new Material("hurdle") { Texture = HurdleBars, Specular = 0.2f, Emission = night ? new Color(0.35f, 0.2f, 0.2f) : Color.Black });
-    public static Material Gold => Get("gold", () =>
+    public static Material Gold => materials.Get("gold", () =>
         new Material("gold", Color.Hex("#FFC928")) { Specular = 0.9f, Shininess = 60, Emission = new Color(0.22f, 0.14f, 0.0f) });
-    public static Material Nitro => Get("nitro", () =>
+    public static Material Nitro => materials.Get("nitro", () =>
         new Material("nitro", Color.Hex("#2E8CFF")) { Specular = 0.9f, Shininess = 60, Emission = new Color(0.05f, 0.16f, 0.42f) });
-    public static Material NitroCap => Get("nitro-cap", () => new Material("nitro-cap", Color.Hex("#E8ECF0")) { Specular = 0.7f });
-    public static Material Dark => Get("dark", () => new Material("dark", Color.Hex("#2A2C30")));
+    public static Material NitroCap => materials.Get("nitro-cap", () => new Material("nitro-cap", Color.Hex("#E8ECF0")) { Specular = 0.7f });
+    public static Material Dark => materials.Get("dark", () => new Material("dark", Color.Hex("#2A2C30")));
 }
