@@ -81,9 +81,9 @@ public static class LevelHud
         {
             // The level still writes its number there; the HUD shows the mission's own number instead.
             loading.levelTxt.GameObject.SetActive(false);
-            if (mission != null)
-                title.number = Ui.Label(levelPanel, "Mission", mission, 40, Ui.Right, new Vector2(-18, 0), new Vector2(50, 56), Palette.Gold,
-                                        TextAnchor.MiddleRight, bold: true, pivot: Ui.Right);
+            title.number = mission == null ? null
+                : Ui.Label(levelPanel, "Mission", mission, 40, Ui.Right, new Vector2(-18, 0), new Vector2(50, 56), Palette.Gold,
+                           TextAnchor.MiddleRight, bold: true, pivot: Ui.Right);
         }
         controls.levelpanel = levelPanel;
     }
