@@ -170,7 +170,8 @@ public static class LevelHud
         c.NosImage1 = NitroFill(c.nosarrows);
         c.nostilt1 = Pedal(root, "NitroTilt1", Icons.Nitro, new(0.0276f, 0.5300f), new(0.1320f, 0.7150f), c.Nosbtnclick, c.NosbtnNotclick).GameObject;
         c.NosImage2 = NitroFill(c.nostilt1);
-        c.nostilt2 = Pedal(root, "NitroTilt2", Icons.Nitro, new(0.8680f, 0.5300f), new(0.9724f, 0.7150f), c.Nosbtnclick, c.NosbtnNotclick).GameObject;
+        // Above the pedals, clear of the reset button over it at any window shape.
+        c.nostilt2 = Pedal(root, "NitroTilt2", Icons.Nitro, new(0.8680f, 0.2950f), new(0.9724f, 0.4800f), c.Nosbtnclick, c.NosbtnNotclick).GameObject;
         c.NosImage3 = NitroFill(c.nostilt2);
         c.nosbtnsteering = Pedal(root, "NitroSteering", Icons.Nitro, new(0.8476f, 0.2850f), new(0.9760f, 0.4950f), c.Nosbtnclick, c.NosbtnNotclick).GameObject;
         c.NosImage4 = NitroFill(c.nosbtnsteering);
