@@ -22,8 +22,9 @@ public sealed class SettingsPanelTests
         var shown = parts.Panel.GetComponentsInChildren<Button>().Where(b => b.GameObject.ActiveInHierarchy).ToList();
         var reachable = scene.Runtime.Ui.ReachableButtons().Select(r => r.Button).ToHashSet();
         Assert.All(shown, b => Assert.True(reachable.Contains(b), $"{b.Name} cannot be reached"));
-        // Five schemes, the close button, five switches, seven key rows and reset, and the slider's two steps in a level.
-        Assert.Equal(levelScene ? 21 : 19, shown.Count);
+        // Five schemes, the close button, five switches and the touch buttons' choice, seven key rows and reset,
+        // and the slider's two steps in a level.
+        Assert.Equal(levelScene ? 22 : 20, shown.Count);
         Assert.Equal(levelScene, parts.Sensitivity != null);
     }
 }
