@@ -176,13 +176,16 @@ public static class LevelHud
         c.nosbtnsteering = Pedal(root, "NitroSteering", Icons.Nitro, new(0.8476f, 0.2850f), new(0.9760f, 0.4950f), c.Nosbtnclick, c.NosbtnNotclick).GameObject;
         c.NosImage4 = NitroFill(c.nosbtnsteering);
 
-        // The nitro hint: an arrow that points at the nitro button until it is used.
-        // It sits beside the buttons, not among them, so it is drawn in full while they are faint.
-        var pointer = Ui.Picture(hud, "NitroPointer", Icons.ArrowRight, new Vector2(0.84f, 1 - 0.39f), new Vector2(-8, 0), new Vector2(90, 90), Ui.Right);
-        pointer.Color = Palette.Gold;
-        Ui.PingPong(pointer.GameObject, TweenKind.Scale, new Vector3(0.85f), new Vector3(1.1f), 0.45f);
-        pointer.GameObject.SetActive(false);
-        c.nosarrowspointer1 = pointer.GameObject;
+        // The nitro hint: an arrow over the nitro button, with the nitro key beside it, until nitro is used.
+        // It sits beside the buttons, not among them, so it is drawn in full while they are faint, and above
+        // the button rather than beside it, where the handbrake is.
+        var pointer = Ui.Node(hud, "NitroPointer", new Vector2(0.912f, 1 - 0.505f), new Vector2(0, -4), new Vector2(64, 80), Ui.Bottom);
+        var arrow = Ui.Picture(pointer, "Chevrons", TutorialHud.Sprites.ChevronsDown, Ui.Center, Vector2.Zero, new Vector2(64, 80), Ui.Center);
+        arrow.Color = Palette.Gold;
+        Ui.PingPong(arrow.GameObject, TweenKind.Position, new Vector3(0, -8, 0), new Vector3(0, 6, 0), 0.45f);
+        TutorialHud.KeyCap(pointer, "KeyCap", "Nitro", new Vector2(-8, 0), Ui.Left).GetComponent<RectTransform>()!.Pivot = Ui.Right;
+        pointer.SetActive(false);
+        c.nosarrowspointer1 = pointer;
 
         var wheel = Ui.Picture(root, "SteeringWheel", Icons.SteeringWheel, Ui.BottomLeft, new Vector2(40, -40), new Vector2(230, 230), Ui.BottomLeft);
         wheel.RaycastTarget = true;
