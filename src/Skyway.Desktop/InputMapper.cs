@@ -24,6 +24,9 @@ public sealed class InputMapper
         frame.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         frame.PointerPresent = Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
         frame.ScrollDelta = Raylib.GetMouseWheelMove();
+        // Over the window, focused or not: a mouse moved over the game is a player reaching for it.
+        frame.PointerUsed = Raylib.IsCursorOnScreen() && (Raylib.GetMouseDelta() != Vector2.Zero || frame.ScrollDelta != 0
+                            || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Right));
         frame.KeyPressed = (int)Raylib.GetKeyPressed();
         return frame;
     }

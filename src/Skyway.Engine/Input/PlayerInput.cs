@@ -21,6 +21,8 @@ public sealed class InputFrame
     /// <summary>Device tilt -1 (left) to 1 (right), from a gamepad stick or a script.</summary>
     public float Tilt { get; set; }
     public bool PointerPresent { get; set; }
+    /// <summary>The mouse moved, clicked or scrolled this frame (a host without a mouse leaves it unset).</summary>
+    public bool PointerUsed { get; set; }
     /// <summary>The host's code of the first key that went down this frame, 0 for none (for binding keys).</summary>
     public int KeyPressed { get; set; }
 }
@@ -46,7 +48,7 @@ public static class PlayerInput
     public static float ScrollDelta { get; private set; }
     /// <summary>The host's code of the first key that went down this frame, 0 for none.</summary>
     public static int KeyPressed { get; private set; }
-    /// <summary>Set by whichever input source spoke last: keyboard/gamepad or mouse.</summary>
+    /// <summary>Set by whichever input source spoke last: the mouse (moved or clicked) or keyboard/gamepad (a press, the stick).</summary>
     public static bool LastInputWasPointer { get; private set; }
 
     public static void Apply(InputFrame frame)
@@ -66,8 +68,8 @@ public static class PlayerInput
         held.UnionWith(frame.Held);
         pointerWasHeld = pointerHeld;
         pointerHeld = frame.PointerHeld;
-        if (frame.PointerPosition != PointerPosition || PointerDown) LastInputWasPointer = true;
-        if (pressed.Count > 0) LastInputWasPointer = false;
+        if (frame.PointerUsed || PointerDown) LastInputWasPointer = true;
+        if (pressed.Count > 0 || (frame.Tilt != 0 && frame.Tilt != Tilt)) LastInputWasPointer = false;
         PointerPosition = frame.PointerPosition;
         PointerPresent = frame.PointerPresent;
         ScrollDelta = frame.ScrollDelta;

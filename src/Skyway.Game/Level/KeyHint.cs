@@ -18,7 +18,15 @@ public sealed class KeyHint : Behaviour
     public (Image? Cap, Text? CapText, Text Words)[] parts = [];
     public float fontSize = 24, height = 56, padding = 18, gap = 10;
 
+    bool shownManual;
+
     protected override void OnEnable() => Refresh();
+
+    // The scheme may change while the card is up (the pause menu's settings).
+    protected override void LateUpdate()
+    {
+        if ((CustomAdditionToControls.Instance is { manualcontrolcheck: true }) != shownManual) Refresh();
+    }
 
     public static float WidthOf(string text, float fontSize) => text.Length * fontSize * 0.6f;
 
@@ -27,6 +35,7 @@ public sealed class KeyHint : Behaviour
     public void Refresh()
     {
         bool manual = CustomAdditionToControls.Instance is { manualcontrolcheck: true };
+        shownManual = manual;
         float x = padding;
         for (int k = 0; k < segments.Length && k < parts.Length; k++)
         {

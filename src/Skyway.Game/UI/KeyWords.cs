@@ -11,6 +11,8 @@ public sealed class KeyWords : Behaviour
     public Text? label;
     public string template = "";
     public bool upper;
+    /// <summary>Follows the keys while shown, for a text that stays up while the player rebinds them.</summary>
+    public bool live;
 
     public void Set(Text target, string text, bool upper = false)
     {
@@ -22,12 +24,18 @@ public sealed class KeyWords : Behaviour
 
     protected override void OnEnable() => Refresh();
 
+    protected override void LateUpdate()
+    {
+        if (live) Refresh();
+    }
+
     public void Refresh()
     {
         if (label == null) return;
         var s = template;
         foreach (var action in DesktopSettings.Actions) s = s.Replace("{" + action + "}", KeyWord(action), StringComparison.Ordinal);
-        label.Value = upper ? s.ToUpperInvariant() : s;
+        if (upper) s = s.ToUpperInvariant();
+        if (label.Value != s) label.Value = s;
     }
 
     /// <summary>The first key of an action as a player says it: "Shift", "D", "Up".</summary>

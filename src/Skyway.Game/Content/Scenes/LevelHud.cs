@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyway.Engine.Audio;
 using Skyway.Engine.Scenes;
+using Skyway.Engine.Storage;
 using Skyway.Engine.UI;
 using Skyway.Game.Content.Art;
 using Skyway.Game.Driving;
@@ -16,11 +17,7 @@ public static class LevelHud
         var hud = Ui.Fill(canvas, "HUD");
         run.gamePlay = hud;
 
-        // Top left: the level number.
-        var levelPanel = Ui.Panel(hud, "LevelPanel", Ui.TopLeft, new Vector2(24, 20), new Vector2(190, 64), Palette.PanelDark, 20).GameObject;
-        Ui.Label(levelPanel, "Caption", "LEVEL", 20, Ui.Left, new Vector2(18, 0), new Vector2(80, 40), Palette.TextDim, TextAnchor.MiddleLeft, bold: true, pivot: Ui.Left);
-        loading.levelTxt = Ui.Label(levelPanel, "Number", "", 40, Ui.Right, new Vector2(-18, 0), new Vector2(90, 56), Palette.Gold, TextAnchor.MiddleRight, bold: true, pivot: Ui.Right);
-        controls.levelpanel = levelPanel;
+        BuildLevelPanel(hud, controls, loading);
 
         // Top right: camera button and the speed readout.
         var cam = Ui.Button(hud, "CameraButton", "", controls, nameof(CustomAdditionToControls.oncameraSwitchbtnclick), Ui.TopRight,
@@ -28,9 +25,10 @@ public static class LevelHud
         Ui.Picture(cam.GameObject, "Icon", Icons.CameraIcon, Ui.Center, Vector2.Zero, new Vector2(46, 46));
         controls.cambtn = cam.GameObject;
 
+        // The number ends a space's width before the unit: "140 km/h".
         var speed = Ui.Panel(hud, "Speed", Ui.TopRight, new Vector2(-116, 20), new Vector2(190, 76), Palette.PanelDark, 24, Ui.TopRight).GameObject;
-        var speedTxt = Ui.Label(speed, "Value", "0", 46, Ui.Left, new Vector2(16, -4), new Vector2(110, 70), align: TextAnchor.MiddleRight, bold: true, pivot: Ui.Left);
-        Ui.Label(speed, "Unit", "km/h", 20, Ui.Right, new Vector2(-14, 8), new Vector2(56, 30), Palette.TextDim, TextAnchor.MiddleLeft, bold: true, pivot: Ui.Right);
+        var speedTxt = Ui.Label(speed, "Value", "0", 46, Ui.Left, new Vector2(10, -4), new Vector2(106, 70), align: TextAnchor.MiddleRight, bold: true, pivot: Ui.Left);
+        Ui.Label(speed, "Unit", "km/h", 20, Ui.Left, new Vector2(128, 8), new Vector2(56, 30), Palette.TextDim, TextAnchor.MiddleLeft, bold: true, pivot: Ui.Left);
         speed.AddComponent<SpeedReadout>().value = speedTxt;
         controls.speedbtn = speed;
 
@@ -64,6 +62,30 @@ public static class LevelHud
         loading.AdsNotAvailable = Notice(canvas, "AdsNotAvailable", loading, nameof(LevelLoading.deactiveadsnotavailable));
         loading.AdsNotAvailable2 = Notice(canvas, "AdsNotAvailable2", loading, nameof(LevelLoading.deactiveadsnotavailable2));
         Ui.Fill(canvas, RunScreens.CoverLayer);
+    }
+
+    /// <summary>Top left: the level number, or the words a mission or the bonus level goes by.</summary>
+    static void BuildLevelPanel(GameObject hud, CustomAdditionToControls controls, LevelLoading loading)
+    {
+        var (words, mission) = LevelTitle.Of(PrefStore.GetInt("OpenedLevel"));
+        bool plain = words == "LEVEL";
+        var levelPanel = Ui.Panel(hud, "LevelPanel", Ui.TopLeft, new Vector2(24, 20), new Vector2(plain ? 190 : 240, 64), Palette.PanelDark, 20).GameObject;
+        var title = levelPanel.AddComponent<LevelTitle>();
+        title.caption = mission != null || plain
+            ? Ui.Label(levelPanel, "Caption", words, 20, Ui.Left, new Vector2(18, 0), new Vector2(plain ? 80 : 170, 40), Palette.TextDim,
+                       TextAnchor.MiddleLeft, bold: true, pivot: Ui.Left)
+            : Ui.Label(levelPanel, "Caption", words, 28, Ui.Center, Vector2.Zero, new Vector2(210, 56), Palette.Gold, bold: true);
+        loading.levelTxt = Ui.Label(levelPanel, "Number", "", 40, Ui.Right, new Vector2(-18, 0), new Vector2(90, 56), Palette.Gold, TextAnchor.MiddleRight, bold: true, pivot: Ui.Right);
+        title.number = loading.levelTxt;
+        if (!plain)
+        {
+            // The level still writes its number there; the HUD shows the mission's own number instead.
+            loading.levelTxt.GameObject.SetActive(false);
+            title.number = mission == null ? null
+                : Ui.Label(levelPanel, "Mission", mission, 40, Ui.Right, new Vector2(-18, 0), new Vector2(50, 56), Palette.Gold,
+                           TextAnchor.MiddleRight, bold: true, pivot: Ui.Right);
+        }
+        controls.levelpanel = levelPanel;
     }
 
     static GameObject Notice(GameObject canvas, string name, LevelLoading loading, string close)
@@ -130,6 +152,8 @@ public static class LevelHud
     static void BuildDrivingButtons(GameObject hud, CustomAdditionToControls c, LevelLoading loading)
     {
         var root = Ui.Fill(hud, "DrivingButtons");
+        var fade = root.AddComponent<TouchButtonFade>();
+        fade.group = root.AddComponent<CanvasGroup>();
         c.leftbtn = Pedal(root, "Left", Icons.ArrowLeft, new(0.0276f, 0.0567f), new(0.1631f, 0.2674f), c.lefttbtnclick, c.leftbtnclickfalse).GameObject;
         c.rightbtn = Pedal(root, "Right", Icons.ArrowRight, new(0.1631f, 0.0567f), new(0.2985f, 0.2674f), c.rightbtnclick, c.rightbtnclickfalse).GameObject;
         var brake = Pedal(root, "Brake", Icons.BrakePedal, new(0.7015f, 0.0565f), new(0.8369f, 0.2672f), c.onbrakeBtnClick, c.onbrakeBtnNotClick);
@@ -146,17 +170,22 @@ public static class LevelHud
         c.NosImage1 = NitroFill(c.nosarrows);
         c.nostilt1 = Pedal(root, "NitroTilt1", Icons.Nitro, new(0.0276f, 0.5300f), new(0.1320f, 0.7150f), c.Nosbtnclick, c.NosbtnNotclick).GameObject;
         c.NosImage2 = NitroFill(c.nostilt1);
-        c.nostilt2 = Pedal(root, "NitroTilt2", Icons.Nitro, new(0.8680f, 0.5300f), new(0.9724f, 0.7150f), c.Nosbtnclick, c.NosbtnNotclick).GameObject;
+        // Above the pedals, clear of the reset button over it at any window shape.
+        c.nostilt2 = Pedal(root, "NitroTilt2", Icons.Nitro, new(0.8680f, 0.2950f), new(0.9724f, 0.4800f), c.Nosbtnclick, c.NosbtnNotclick).GameObject;
         c.NosImage3 = NitroFill(c.nostilt2);
         c.nosbtnsteering = Pedal(root, "NitroSteering", Icons.Nitro, new(0.8476f, 0.2850f), new(0.9760f, 0.4950f), c.Nosbtnclick, c.NosbtnNotclick).GameObject;
         c.NosImage4 = NitroFill(c.nosbtnsteering);
 
-        // The nitro hint: an arrow that points at the nitro button until it is used.
-        var pointer = Ui.Picture(root, "NitroPointer", Icons.ArrowRight, new Vector2(0.84f, 1 - 0.39f), new Vector2(-8, 0), new Vector2(90, 90), Ui.Right);
-        pointer.Color = Palette.Gold;
-        Ui.PingPong(pointer.GameObject, TweenKind.Scale, new Vector3(0.85f), new Vector3(1.1f), 0.45f);
-        pointer.GameObject.SetActive(false);
-        c.nosarrowspointer1 = pointer.GameObject;
+        // The nitro hint: an arrow over the nitro button, with the nitro key beside it, until nitro is used.
+        // It sits beside the buttons, not among them, so it is drawn in full while they are faint, and above
+        // the button rather than beside it, where the handbrake is.
+        var pointer = Ui.Node(hud, "NitroPointer", new Vector2(0.912f, 1 - 0.505f), new Vector2(0, -4), new Vector2(64, 80), Ui.Bottom);
+        var arrow = Ui.Picture(pointer, "Chevrons", TutorialHud.Sprites.ChevronsDown, Ui.Center, Vector2.Zero, new Vector2(64, 80), Ui.Center);
+        arrow.Color = Palette.Gold;
+        Ui.PingPong(arrow.GameObject, TweenKind.Position, new Vector3(0, -8, 0), new Vector3(0, 6, 0), 0.45f);
+        TutorialHud.KeyCap(pointer, "KeyCap", "Nitro", new Vector2(-8, 0), Ui.Left).GetComponent<RectTransform>()!.Pivot = Ui.Right;
+        pointer.SetActive(false);
+        c.nosarrowspointer1 = pointer;
 
         var wheel = Ui.Picture(root, "SteeringWheel", Icons.SteeringWheel, Ui.BottomLeft, new Vector2(40, -40), new Vector2(230, 230), Ui.BottomLeft);
         wheel.RaycastTarget = true;
@@ -164,11 +193,22 @@ public static class LevelHud
         loading.steeringWheel = wheel.GameObject;
     }
 
+    /// <summary>
+    /// The keys, for the first seconds of a run: bottom centre, in the gap every scheme leaves between its
+    /// controls on the left (ending at 30% of the width) and on the right (from 70%); the canvas is never
+    /// narrower than 1280, so that gap is at least 516 wide.
+    /// </summary>
     static void BuildLegend(GameObject hud)
     {
-        var legend = Ui.Panel(hud, "KeyLegend", Ui.Bottom, new Vector2(0, -24), new Vector2(900, 48), Palette.PanelDark, 16, Ui.Bottom).GameObject;
-        Ui.Caption(legend, "Keys", "W accelerate   S brake   A / D steer   Shift nitro   Space handbrake   C camera   Esc pause", 22, Palette.TextLight, bold: false);
+        var legend = Ui.Panel(hud, "KeyLegend", Ui.Bottom, new Vector2(0, -14), new Vector2(480, 76), Palette.PanelDark, 16, Ui.Bottom).GameObject;
+        legend.GetComponent<Image>()!.RaycastTarget = false;
+        var keys = legend.AddComponent<KeyLegend>();
+        keys.driving = Ui.Label(legend, "Driving", "", 22, Ui.Top, new Vector2(0, 6), new Vector2(456, 32), Palette.TextLight, pivot: Ui.Top);
+        keys.other = Ui.Label(legend, "Other", "", 20, Ui.Bottom, new Vector2(0, -6), new Vector2(456, 30), Palette.TextDim, pivot: Ui.Bottom);
+        keys.driving.BestFit = true;
+        keys.other.BestFit = true;
         Ui.FadeAway(legend, 6, 1.5f);
+        keys.group = legend.GetComponent<CanvasGroup>();
     }
 
     /// <summary>A sound source on a child object of its own.</summary>

@@ -5,6 +5,7 @@ using Skyway.Engine.Scenes;
 using Skyway.Engine.UI;
 using Skyway.Game.Content.Art;
 using Skyway.Game.Driving;
+using Skyway.Game.UI;
 
 namespace Skyway.Game.Content.Scenes;
 
@@ -25,14 +26,17 @@ public static class SettingsPanel
     public const float SensitivityMin = 2, SensitivityMax = 12, SensitivityDefault = 3;
 
     const float CardW = 1200, CardH = 680;
+    // The left column's rows, and the line of small print under both columns.
+    const float RowStep = 46, RowH = 42, FootY = 642;
 
     static readonly (string Name, string Hint, string Handler)[] Schemes =
     [
-        ("ARROWS", "A / D steer, gas is automatic", nameof(Controls.selectBtns)),
-        ("TILT", "A / D tilt, hold W for gas", nameof(Controls.selectTilt)),
-        ("WHEEL", "Turn the wheel on screen", nameof(Controls.selectSteering)),
-        ("TAP TO STEER", "Screen halves steer the car", nameof(Controls.taptosteer)),
-        ("TILT TO STEER", "A / D tilt, gas is automatic", nameof(Controls.TilttoSteer)),
+        // What the keys do in each; the keys are the player's own ("{Left}" becomes the key bound to steer left).
+        ("ARROWS", "{Left} / {Right} steer, gas is automatic", nameof(Controls.selectBtns)),
+        ("TILT", "{Left} / {Right} tilt, hold {Accelerate} for gas", nameof(Controls.selectTilt)),
+        ("WHEEL", "{Left} / {Right} turn the wheel, auto gas", nameof(Controls.selectSteering)),
+        ("TAP TO STEER", "Tap a side or {Left} / {Right}, auto gas", nameof(Controls.taptosteer)),
+        ("TILT TO STEER", "{Left} / {Right} tilt, gas is automatic", nameof(Controls.TilttoSteer)),
     ];
 
     static readonly string[] ActionNames = ["ACCELERATE", "BRAKE / REVERSE", "STEER LEFT", "STEER RIGHT", "NITRO", "HANDBRAKE", "CAMERA VIEW"];
@@ -87,21 +91,22 @@ public static class SettingsPanel
 
         float y = 322;
         (controls.soundOn, controls.soundOff) = SwitchRow(card, "Effects", "SOUND EFFECTS", y, controls, nameof(Controls.soundOnBtn), controls, nameof(Controls.soundOffBtn));
-        (controls.musicOn, controls.musicOff) = SwitchRow(card, "Music", "MUSIC", y += 52, controls, nameof(Controls.musicOnBtn), controls, nameof(Controls.musicOffBtn));
+        (controls.musicOn, controls.musicOff) = SwitchRow(card, "Music", "MUSIC", y += RowStep, controls, nameof(Controls.musicOnBtn), controls, nameof(Controls.musicOffBtn));
         // The fade marks are the same two faces: the "on" mark is the lit switch, whose click turns fading off.
-        (controls.visibilityoff, controls.visibilityon) = SwitchRow(card, "FadeButtons", "FADE IDLE BUTTONS", y += 52,
+        (controls.visibilityoff, controls.visibilityon) = SwitchRow(card, "FadeButtons", "FADE IDLE BUTTONS", y += RowStep,
             controls, nameof(Controls.onscreenbtnclckON), controls, nameof(Controls.onscreenbtnclckOff));
         desktop.fadeOnMark = controls.visibilityon;
         desktop.fadeOffMark = controls.visibilityoff;
-        (desktop.fullscreenOnFace, desktop.fullscreenOffFace) = SwitchRow(card, "Fullscreen", "FULL SCREEN", y += 52,
+        TouchButtonsRow(card, y += RowStep, controls);
+        (desktop.fullscreenOnFace, desktop.fullscreenOffFace) = SwitchRow(card, "Fullscreen", "FULL SCREEN", y += RowStep,
             desktop, nameof(DesktopSettings.ToggleFullscreen), desktop, nameof(DesktopSettings.ToggleFullscreen));
-        (desktop.vsyncOnFace, desktop.vsyncOffFace) = SwitchRow(card, "VSync", "VSYNC", y += 52,
+        (desktop.vsyncOnFace, desktop.vsyncOffFace) = SwitchRow(card, "VSync", "VSYNC", y += RowStep,
             desktop, nameof(DesktopSettings.ToggleVSync), desktop, nameof(DesktopSettings.ToggleVSync));
-        Slider? sensitivity = levelScene ? SensitivityRow(card, y + 52, controls, desktop) : null;
+        Slider? sensitivity = levelScene ? SensitivityRow(card, y + RowStep, controls, desktop) : null;
         if (sensitivity != null && GameRuntime.Current?.FindObjectOfType<CustomAdditionToControls>(includeInactive: true) is { steeringsensitivity: null } driving)
             driving.steeringsensitivity = sensitivity;
         Ui.Label(card, "PadHint", "Pad: stick steers, RT gas, LT brake, RB nitro, X handbrake, Y camera", 16, Ui.TopLeft,
-                 new Vector2(40, 634), new Vector2(540, 30), Palette.TextDim, TextAnchor.MiddleLeft, pivot: Ui.TopLeft);
+                 new Vector2(40, FootY), new Vector2(540, 30), Palette.TextDim, TextAnchor.MiddleLeft, pivot: Ui.TopLeft);
 
         KeyRows(card, desktop);
 
@@ -147,8 +152,12 @@ public static class SettingsPanel
             var go = b.GameObject;
             Ui.Picture(go, "Icon", SettingsArt.Scheme(k), Ui.Top, new Vector2(0, 10), new Vector2(78, 78), Ui.Top);
             Ui.Label(go, "Name", name, 22, Ui.Top, new Vector2(0, 90), new Vector2(w - 16, 28), bold: true, pivot: Ui.Top);
-            var sub = Ui.Label(go, "Hint", hint, 15, Ui.Top, new Vector2(0, 118), new Vector2(w - 16, 22), Palette.TextDim, pivot: Ui.Top);
+            var sub = Ui.Label(go, "Hint", "", 15, Ui.Top, new Vector2(0, 118), new Vector2(w - 16, 22), Palette.TextDim, pivot: Ui.Top);
             sub.BestFit = true;
+            // Rebinding happens with the panel open, so the words follow the keys as they change.
+            var words = go.AddComponent<KeyWords>();
+            words.live = true;
+            words.Set(sub, hint);
 
             var mark = Ui.Ring(go, "Selected", 18, 4).GameObject;
             Ui.Picture(mark, "Check", SettingsArt.Check, Ui.TopRight, new Vector2(-8, 8), new Vector2(36, 36), Ui.TopRight);
@@ -161,7 +170,7 @@ public static class SettingsPanel
 
     static GameObject Row(GameObject card, string name, float y, float x = 40)
     {
-        var row = Ui.Panel(card, name + "Row", Ui.TopLeft, new Vector2(x, y), new Vector2(540, 48), Color.Hex("#1F3A70B0"), 14, Ui.TopLeft);
+        var row = Ui.Panel(card, name + "Row", Ui.TopLeft, new Vector2(x, y), new Vector2(540, RowH), Color.Hex("#1F3A70B0"), 14, Ui.TopLeft);
         row.RaycastTarget = false;
         return row.GameObject;
     }
@@ -175,6 +184,32 @@ public static class SettingsPanel
         var dark = Face(row, name + "OffFace", false, onTarget, onHandler);
         var lit = Face(row, name + "OnFace", true, offTarget, offHandler);
         return (dark, lit);
+    }
+
+    /// <summary>
+    /// When the on-screen driving buttons are drawn in full: a face that names the choice in force, and a
+    /// click on it picks the other one.
+    /// </summary>
+    static void TouchButtonsRow(GameObject card, float y, Controls controls)
+    {
+        var row = Row(card, "TouchButtons", y);
+        Ui.Label(row, "Label", "TOUCH BUTTONS", 23, Ui.Left, new Vector2(20, 0), new Vector2(250, 44), align: TextAnchor.MiddleLeft, bold: true);
+        var setting = controls.GameObject.AddComponent<TouchButtonsSetting>();
+        setting.controls = controls;
+        setting.withMouseFace = Choice(row, "TouchButtonsMouseFace", "WHEN I USE THE MOUSE", Palette.Cyan, setting, nameof(TouchButtonsSetting.ShowAlways));
+        setting.alwaysFace = Choice(row, "TouchButtonsAlwaysFace", "ALWAYS", Palette.Go, setting, nameof(TouchButtonsSetting.ShowWithMouse));
+        setting.Refresh();
+    }
+
+    static GameObject Choice(GameObject row, string name, string text, Color color, Component target, string handler)
+    {
+        var b = Ui.Button(row, name, "", target, handler, Ui.Right, new Vector2(-8, 0), new Vector2(262, 34), Palette.Darken(color, 0.55f), pivot: Ui.Right);
+        var img = b.GetComponent<Image>()!;
+        img.CornerRadius = 17;
+        img.Outline = color;
+        img.OutlineWidth = 2;
+        Ui.Caption(b.GameObject, "State", text, 18, Palette.TextLight);
+        return b.GameObject;
     }
 
     static GameObject Face(GameObject row, string name, bool lit, Component target, string handler)
@@ -260,7 +295,7 @@ public static class SettingsPanel
             mark.SetActive(false);
             desktop.listeningMarks[k] = mark;
         }
-        desktop.hint = Ui.Label(card, "KeyHint", DesktopSettings.IdleHint, 18, Ui.TopLeft, new Vector2(620, 634), new Vector2(540, 30),
+        desktop.hint = Ui.Label(card, "KeyHint", DesktopSettings.IdleHint, 18, Ui.TopLeft, new Vector2(620, FootY), new Vector2(540, 30),
                                 Palette.TextDim, TextAnchor.MiddleLeft, pivot: Ui.TopLeft);
     }
 }

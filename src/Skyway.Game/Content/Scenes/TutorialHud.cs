@@ -140,7 +140,7 @@ public static class TutorialHud
         return cap;
     }
 
-    static GameObject KeyCap(GameObject parent, string name, string action, Vector2 position, Vector2 anchor, bool above = false)
+    internal static GameObject KeyCap(GameObject parent, string name, string action, Vector2 position, Vector2 anchor, bool above = false)
     {
         // Above: the cap sits on top of the anchor point rather than hanging from it. Long key names get a wider cap.
         var pivot = above ? new Vector2(anchor.X, 1) : anchor;
@@ -291,7 +291,7 @@ public static class TutorialHud
 
     // ---------- the painted shapes ----------
 
-    static class Sprites
+    internal static class Sprites
     {
         static readonly Dictionary<string, Texture2D> Cache = new();
 
