@@ -1,5 +1,4 @@
 using Skyway.Engine.Platform;
-using Skyway.Engine.Storage;
 using Skyway.Game.Core;
 
 namespace Skyway.Desktop;

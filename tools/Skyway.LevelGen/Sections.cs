@@ -140,7 +140,7 @@ sealed class KickerSection(string ramp, float height) : Section
 /// <summary>A ramp and a gap to jump, with a run-up before and room to land after.</summary>
 sealed class JumpSection(string ramp, float height, float gap, float drop) : Section
 {
-    int runUp, lip, hole, landing;
+    int runUp, hole, landing;
 
     public float GapLength => gap;
 
@@ -160,7 +160,7 @@ sealed class JumpSection(string ramp, float height, float gap, float drop) : Sec
         runUp = Straight(t, t.Round(Stunt ? 150 : 130, Stunt ? 190 : 170), Role.RunUp);
         // Stunt ramps are steeper (a spin or a roll needs the time in the air), but not so steep the car goes sky-high.
         float length = MathF.Round(height * (Stunt ? 5f : 6f));
-        lip = Add(t, Piece.RampOf(ramp, height, length), Role.Ramp);
+        Add(t, Piece.RampOf(ramp, height, length), Role.Ramp);
         hole = Add(t, Piece.Gap(gap, t.Climb(-drop) < 0 ? drop : 0), Role.Gap);
         // Stunt flights are long: the landing straight is too.
         landing = Straight(t, t.Round(Stunt ? 170 : 120, Stunt ? 210 : 150), Role.Landing);
@@ -184,14 +184,14 @@ sealed class JumpSection(string ramp, float height, float gap, float drop) : Sec
 /// <summary>A vertical loop: a long run-up, the loop, and a straight out of it.</summary>
 sealed class LoopSection(float radius) : Section
 {
-    int runUp, loop, exit;
+    int runUp, exit;
 
     public override string Words => "a loop";
 
     protected override void Build(Track t, Design d)
     {
         runUp = Straight(t, t.Round(150, 180), Role.RunUp);
-        loop = Add(t, Piece.Loop(radius, t.Rng.NextDouble() < 0.5 ? 1 : -1), Role.Loop);
+        Add(t, Piece.Loop(radius, t.Rng.NextDouble() < 0.5 ? 1 : -1), Role.Loop);
         exit = Straight(t, t.Round(110, 140), Role.Landing);
     }
 

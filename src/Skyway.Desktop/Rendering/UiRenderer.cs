@@ -54,7 +54,7 @@ public sealed partial class UiRenderer : IDisposable
         var ui = rt.Ui;
         float scale = ui.Scale;
         var layout = ui.Layout();
-        Prepare(ui, layout);
+        Prepare(layout);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -125,7 +125,7 @@ public sealed partial class UiRenderer : IDisposable
 
     // ------------------------------------------------------------------ preparation
 
-    void Prepare(UiSystem ui, IReadOnlyList<UiElement> layout)
+    void Prepare(IReadOnlyList<UiElement> layout)
     {
         for (int i = 0; i < layout.Count; i++)
         {

@@ -37,7 +37,7 @@ public abstract class CenteredCollider : Collider
         float.IsFinite(value) && value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "radius must be positive");
 }
 
-/// <summary>A box: <see cref="Center"/> and <see cref="Size"/> in the object's local space.</summary>
+/// <summary>A box: <see cref="CenteredCollider.Center"/> and <see cref="Size"/> in the object's local space.</summary>
 public sealed class BoxCollider : CenteredCollider
 {
     Vector3 size = Vector3.One;

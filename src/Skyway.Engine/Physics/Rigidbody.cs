@@ -5,7 +5,7 @@ using Skyway.Engine.Scenes;
 
 namespace Skyway.Engine.Physics;
 
-/// <summary>How <see cref="Rigidbody.AddForce"/> and <see cref="Rigidbody.AddTorque"/> read their vector.</summary>
+/// <summary>How <see cref="Rigidbody.AddForce(System.Numerics.Vector3, ForceMode)"/> and <see cref="Rigidbody.AddTorque"/> read their vector.</summary>
 public enum ForceMode
 {
     /// <summary>Continuous: adds force × step / mass to the velocity in the next physics step.</summary>

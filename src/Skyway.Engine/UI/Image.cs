@@ -1,4 +1,3 @@
-using Skyway.Engine.Scenes;
 using Skyway.Engine.Rendering;
 
 namespace Skyway.Engine.UI;

@@ -16,5 +16,5 @@ public static class NoticeBoard
     public static bool AnyShown => notices.Exists(n => !n.IsDestroyed && n.ActiveInHierarchy);
 
     [AtAppStart]
-    static void Clear() => notices.Clear();
+    internal static void Clear() => notices.Clear();
 }

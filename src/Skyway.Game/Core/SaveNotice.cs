@@ -66,7 +66,7 @@ public sealed class SaveStatus : Behaviour
     public static bool QuitConfirmed { get; private set; }
 
     [AtAppStart]
-    static void Clear()
+    internal static void Clear()
     {
         instance = null;
         QuitConfirmed = false;

@@ -1,7 +1,5 @@
 using Skyway.Engine.Scenes;
 using Skyway.Engine.Storage;
-using Skyway.Engine.Input;
-using Skyway.Engine.Timing;
 using Skyway.Engine.UI;
 using Skyway.Game.UI;
 using Skyway.Game.Driving;

@@ -3,7 +3,6 @@ using Skyway.Engine.Storage;
 using Skyway.Engine.Input;
 using Skyway.Engine.Timing;
 using Skyway.Engine.UI;
-using Skyway.Game.UI;
 using Skyway.Game.Driving;
 
 namespace Skyway.Game.Level;

@@ -2,8 +2,6 @@ using Skyway.Engine.Physics;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.Storage;
 using Skyway.Engine.Timing;
-using Skyway.Engine.UI;
-using Skyway.Game.Content.Levels;
 using Skyway.Game.Driving;
 
 namespace Skyway.Game.Level;

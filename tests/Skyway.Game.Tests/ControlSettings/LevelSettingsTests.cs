@@ -1,7 +1,6 @@
 using Skyway.Engine.Audio;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.Storage;
-using Skyway.Engine.UI;
 using Skyway.Game.Content;
 using Skyway.Game.Content.Scenes;
 using Skyway.Game.Driving;

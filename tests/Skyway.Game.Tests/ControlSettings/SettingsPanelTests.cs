@@ -1,4 +1,3 @@
-using Skyway.Engine.Scenes;
 using Skyway.Engine.UI;
 using Skyway.Game.Content;
 using Skyway.Game.Content.Scenes;

@@ -30,12 +30,6 @@ public static class RewardArt
 
     static float Minus(float a, float b) => MathF.Max(a, -b);
 
-    static float Ellipse(Vector2 q, Vector2 c, Vector2 r)
-    {
-        var k = (q - c) / r;
-        return (k.Length() - 1) * MathF.Min(r.X, r.Y);
-    }
-
     static Vector2[] Scaled(Vector2 o, float s, params Vector2[] pts) => pts.Select(p => o + p * s).ToArray();
 
     // ------------------------------------------------------------------ soft shapes (tinted in the scene)

@@ -255,7 +255,7 @@ internal static class ElementArt
     }
 
     /// <summary>
-    /// A flat board facing <paramref name="facing"/> (+Z or -Z): its face shows the whole picture upright for
+    /// A flat board facing +Z when <paramref name="facingPlusZ"/>, else -Z: its face shows the whole picture upright for
     /// someone looking at it; the back and the edges are dark (sub-mesh 1).
     /// </summary>
     static void Board(MeshBuilder b, Vector3 centre, Vector2 size, float depth, bool facingPlusZ)

@@ -17,7 +17,6 @@ public static partial class TrackBuilder
     static void BuildDecor(LevelData data, MeshBuilder b, bool night)
     {
         var line = data.Centreline;
-        float half = data.Road.Width / 2;
         if (data.Finish is { } finish) Gate(b, line.At(finish), data, finishLine: true);
         if (!data.IsBonus && data.StartPoints.Count > 0 && data.StartPoints[0].At is { } startAt)
             Gate(b, line.At(MathF.Min(startAt + 4, line.Length)), data, finishLine: false);

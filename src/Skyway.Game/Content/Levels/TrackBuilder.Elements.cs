@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skyway.Engine.Physics;
-using Skyway.Engine.Rendering;
 using Skyway.Engine.Scenes;
 using Skyway.Game.Track;
 

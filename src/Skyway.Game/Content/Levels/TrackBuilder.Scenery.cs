@@ -50,7 +50,7 @@ public static partial class TrackBuilder
         if (data.Scenery.Ground == GroundKind.Grass)
         {
             var fields = new MeshBuilder();
-            PlaceFields(fields, data, rng, min, max);
+            PlaceFields(fields, rng, min, max);
             Renderer(scenery, "Fields", fields.ToMesh("fields"), TrackArt.Field);
         }
 
@@ -210,7 +210,7 @@ public static partial class TrackBuilder
     static readonly Color[] GrassFields = [Color.Hex("#D9C465"), Color.Hex("#9CCB55"), Color.Hex("#5E9A3E"), Color.Hex("#A07A4E"), Color.Hex("#C8D86A")];
 
     /// <summary>Patches of farmland lying on the ground, so the land is not one flat colour.</summary>
-    static void PlaceFields(MeshBuilder b, LevelData data, Random rng, Vector2 min, Vector2 max)
+    static void PlaceFields(MeshBuilder b, Random rng, Vector2 min, Vector2 max)
     {
         var palette = GrassFields;
         var taken = new List<(Vector2 P, float R)>();

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Skyway.Engine.Audio;
 using Skyway.Engine.Scenes;
-using Skyway.Engine.UI;
 using Skyway.Game.Analytics;
 using Skyway.Game.Content.Art;
 using Skyway.Game.Core;
