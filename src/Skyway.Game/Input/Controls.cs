@@ -117,7 +117,7 @@ public sealed class Controls : Behaviour
         var marks = Marks;
         for (int k = 0; k < marks.Length; k++) marks[k]!.SetActive(k == scheme);
         steeringbool = scheme == 2;
-        apply();
+        if (SceneIndex == LevelScene) apply();
     });
 
     // ---------- sound effects ----------
@@ -128,6 +128,8 @@ public sealed class Controls : Behaviour
         soundOn!.SetActive(false);
         soundOff!.SetActive(true);
         PrefStore.SetInt("FX", 1);
+        // The menu has no car and no track to switch: the choice is kept for the next level.
+        if (SceneIndex != LevelScene) return;
         SetEngineSound(EngineSoundOn);
         SwitchEffects(true);
     });
@@ -137,6 +139,7 @@ public sealed class Controls : Behaviour
         soundOn!.SetActive(true);
         soundOff!.SetActive(false);
         PrefStore.SetInt("FX", 0);
+        if (SceneIndex != LevelScene) return;
         SetEngineSound([0, 0, 0, 0, 0]);
         SwitchEffects(false);
     });
