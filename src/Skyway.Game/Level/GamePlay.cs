@@ -184,6 +184,7 @@ public sealed partial class GamePlay : Behaviour
             hand_accel.GetComponent<Animator>()?.Play("HandAnim");
         });
         Guard.Run(() => skipanimationroutine = StartCoroutine(startingpointAnimation()));
+        if (introSkipAsked) SkipIntro();
         Guard.Run(() =>
         {
             if (PrefStore.GetInt("levelopenanalytic") != 1) return;
@@ -262,19 +263,37 @@ public sealed partial class GamePlay : Behaviour
         runClockOn = true;
     }
 
+    // The skip was pressed before the intro began (the level's first frame): the intro is skipped when it would begin.
+    bool introSkipAsked;
+
     public void skipstartanimation()
     {
         analyticgeneral("gameSkipAnim");
+        Guard.Run(() => skipanimbtn!.SetActive(false));
+        if (skipanimationroutine == null && !gamestart)
+        {
+            introSkipAsked = true;
+            return;
+        }
+        SkipIntro();
+    }
+
+    void SkipIntro()
+    {
         Guard.Run(() => StopCoroutine(skipanimationroutine));
         Guard.Run(() => levelstartsound!.Stop());
-        startTheRun();
+        // Once the intro has started the run, only its fade is left to end.
+        if (!gamestart)
+        {
+            if (startingcarcube == null) Guard.Run(FindStartingCar);
+            startTheRun();
+            Guard.Run(() => enableComputerDrivers(skipsTutorialTrack: false));
+        }
         Guard.Run(() => fadeimage!.SetActive(false));
-        Guard.Run(() => skipanimbtn!.SetActive(false));
         Guard.Run(() =>
         {
             if (Level == 1) Controls!.nosarrowspointer1!.SetActive(true);
         });
-        Guard.Run(() => enableComputerDrivers(skipsTutorialTrack: false));
     }
 
     /// <summary>
