@@ -362,6 +362,8 @@ public sealed class GameRuntime : IDisposable
             if (c.IsActiveAndEnabled && c.Started && !c.DestroyPending) Call(c, "Update", static x => x.Update());
         Scheduler.RunInvokes(reportError);
         Scheduler.RunCoroutines(reportError);
+        // What an update or a routine showed starts now, so it is placed before this frame is drawn.
+        RunStarts();
         foreach (var c in Snapshot(lateUpdates))
             if (c.IsActiveAndEnabled && c.Started) Call(c, "LateUpdate", static x => x.LateUpdate());
     }
@@ -410,25 +412,35 @@ public sealed class GameRuntime : IDisposable
         finally { Time.InFixedStep = false; }
     }
 
+    // An object a start shows (the level's camera, shown once the car is placed) starts in the same frame, so
+    // the first picture of a scene is drawn with everything in it placed.
     void RunStarts()
     {
-        if (startQueue.Count == 0) return;
+        for (int pass = 0; pass < 4 && RunStartPass(); pass++) { }
+    }
+
+    bool RunStartPass()
+    {
+        if (startQueue.Count == 0) return false;
         // Inactive components wait here for good; copying and sorting them every frame costs more than a check.
         bool due = false;
         foreach (var c in startQueue)
             if (c.IsDestroyed || c.DestroyPending || (!c.Started && c.IsActiveAndEnabled)) { due = true; break; }
-        if (!due) return;
+        if (!due) return false;
         var batch = startQueue.ToArray();
         Array.Sort(batch, OrderComparer.Instance);
+        bool started = false;
         foreach (var c in batch)
         {
             if (c.IsDestroyed) { startQueue.Remove(c); continue; }
             if (c.DestroyPending) { startQueue.Remove(c); continue; }
             if (c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
+            started = true;
             startQueue.Remove(c);
             Call(c, "Start", static x => x.Start());
         }
+        return started;
     }
 
     public void EndFrame()

@@ -156,6 +156,12 @@ public sealed partial class GamePlay : Behaviour
         Guard.Run(() => LevelLoading.instance!.player!.GetComponent<Vehicle.VehicleController>()!.canControl = false);
         // A level that could not be built offers only the way home.
         if (LevelLoading.instance?.track == null) return;
+        // The quick start's fade begins on the level's first picture, so no bright frame comes before it.
+        if (!FullIntro)
+        {
+            Guard.Run(() => fadeimage!.SetActive(true));
+            PlayFade("FADEout");
+        }
         StartCoroutine(NextFrame(startSubMethod));
     }
 
@@ -200,13 +206,14 @@ public sealed partial class GamePlay : Behaviour
         });
     }
 
+    /// <summary>The intro with its shots and fades: after the tutorial, on level 1 and above level 5.</summary>
+    static bool FullIntro => PrefStore.GetInt("TutorialLevel") != 0 && (Level == 1 || Level > 5);
+
     void PlayFade(string state) => Guard.Run(() => fadeimage!.GetComponent<Animator>()!.Play(state));
 
     public IEnumerator startingpointAnimation()
     {
-        int level = Level;
-        bool full = PrefStore.GetInt("TutorialLevel") != 0 && (level == 1 || level > 5);
-        if (full)
+        if (FullIntro)
         {
             Guard.Run(() => levelstartsound!.Play());
             Guard.Run(FindStartingCar);
