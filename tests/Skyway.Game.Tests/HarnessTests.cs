@@ -23,6 +23,10 @@ public sealed class HarnessTests
     [InlineData("launch\nscreenshot x.png", 2, "t.scn:2: screenshot needs the window")]
     [InlineData("clock 2026-13-01T00:00:00", 2, "t.scn:1: '2026-13-01T00:00:00' is not a time")]
     [InlineData("launch\nexpect value splash.loadingbar.fillAmount ~ 0.5 ± 0.6", 0, "ok: 1 expectations")]
+    [InlineData("pref TutorialLevel 1\nlaunch\nwait-for scene Main 5\nplay 5\ncall LevelLoading.respawnPlayer\nexpect no-faults", 1,
+                "t.scn:6: expected no fault caught in the game's code, got 1, the first: LevelLoading.respawnPlayer: NullReferenceException")]
+    [InlineData("pref TutorialLevel 1\nlaunch\nwait-for scene Main 5\nplay 5\ncall LevelLoading.respawnPlayer\nfaults clear\nlaunch\nexpect no-faults", 0, "ok: 2 expectations")]
+    [InlineData("faults forget", 2, "t.scn:1: did you mean 'faults clear'?")]
     public void Exit_status_and_message(string script, int exit, string messageStart)
     {
         var r = ScenarioRunner.Run(script, "t.scn");
