@@ -136,7 +136,7 @@ public sealed partial class GamePlay : Behaviour
         {
             pausebool = false;
             KeycollectableValue = 0;
-            timeLeft = timerr[Level - 1];
+            timeLeft = Level >= 1 && Level <= timerr.Length ? timerr[Level - 1] : 0;
             gamePlay!.SetActive(false);
             collectableValue = 0;
             chk = false;
