@@ -156,9 +156,11 @@ public sealed partial class GamePlay : Behaviour
         Guard.Run(() => LevelLoading.instance!.player!.GetComponent<Vehicle.VehicleController>()!.canControl = false);
         // A level that could not be built offers only the way home.
         if (LevelLoading.instance?.track == null) return;
-        // The quick start's fade begins on the level's first picture, so no bright frame comes before it.
+        // The quick start's fade begins on the level's first picture, so no bright frame comes before it,
+        // and its skip button, which it hides, is not shown for that one frame.
         if (!FullIntro)
         {
+            Guard.Run(() => skipanimbtn!.SetActive(false));
             Guard.Run(() => fadeimage!.SetActive(true));
             PlayFade("FADEout");
         }
