@@ -132,6 +132,7 @@ public sealed class GameRuntime : IDisposable
             c.EnabledCalled = true;
             Call(c, "OnEnable", static x => x.OnEnable());
             if (!c.Started && !startQueue.Contains(c)) startQueue.Add(c);
+            startsDue = true;
         }
     }
 
@@ -419,9 +420,13 @@ public sealed class GameRuntime : IDisposable
         for (int pass = 0; pass < 4 && RunStartPass(); pass++) { }
     }
 
+    // Set when a component wakes: only then can one in the start queue have become due.
+    bool startsDue;
+
     bool RunStartPass()
     {
-        if (startQueue.Count == 0) return false;
+        if (!startsDue || startQueue.Count == 0) return false;
+        startsDue = false;
         // Inactive components wait here for good; copying and sorting them every frame costs more than a check.
         bool due = false;
         foreach (var c in startQueue)
