@@ -13,6 +13,13 @@ public static class WindowHost
         int warned = save.Warnings.Count;
         using var window = new GameWindow();
         using var app = GameApp.Launch(save, save, cl.Seed ?? Environment.TickCount, notice);
+        // A fault the game drops is logged once, with its place, for whoever runs the game from a terminal.
+        var logged = new HashSet<string>();
+        app.Runtime.ErrorSink = text =>
+        {
+            if (logged.Count < 200 && logged.Add(text)) Console.Error.WriteLine($"game: {text}");
+        };
+        foreach (var text in app.Runtime.Errors.ToArray()) app.Runtime.ErrorSink(text);
         var input = new InputMapper();
         bool closeSeen = false, quitSeen = false;
         while (!SaveStatus.QuitConfirmed)

@@ -40,6 +40,10 @@ public sealed class HarnessTests
     [InlineData("warp CheckPoint speed 1e30", 2, "t.scn:1: warp speed 1e30: a car can be sent off at 0 to 500 km/h")]
     [InlineData("warp CheckPoint 0 speed -40", 2, "t.scn:1: warp speed -40: a car can be sent off at 0 to 500 km/h")]
     [InlineData("warp CheckPoint speed Infinity", 2, "t.scn:1: 'Infinity' is not a number")]
+    [InlineData("pref TutorialLevel 1\nlaunch\nwait-for scene Main 5\nplay 5\ncall LevelLoading.respawnPlayer\nexpect no-faults", 1,
+                "t.scn:6: expected no fault caught in the game's code, got 1, the first: LevelLoading.respawnPlayer: NullReferenceException")]
+    [InlineData("pref TutorialLevel 1\nlaunch\nwait-for scene Main 5\nplay 5\ncall LevelLoading.respawnPlayer\nfaults clear\nlaunch\nexpect no-faults", 0, "ok: 2 expectations")]
+    [InlineData("faults forget", 2, "t.scn:1: did you mean 'faults clear'?")]
     public void Exit_status_and_message(string script, int exit, string messageStart)
     {
         var r = ScenarioRunner.Run(script, "t.scn");

@@ -136,6 +136,7 @@ public sealed class GameRuntime : IDisposable
             c.EnabledCalled = true;
             Call(c, "OnEnable", static x => x.OnEnable());
             if (!c.Started && startQueued.Add(c)) startQueue.Add(c);
+            startsDue = true;
         }
     }
 
@@ -370,6 +371,8 @@ public sealed class GameRuntime : IDisposable
             if (c.IsActiveAndEnabled && c.Started && !c.DestroyPending) Call(c, "Update", static x => x.Update());
         Scheduler.RunInvokes(reportError);
         Scheduler.RunCoroutines(reportError);
+        // What an update or a routine showed starts now, so it is placed before this frame is drawn.
+        RunStarts();
         foreach (var c in Snapshot(lateUpdates))
             if (c.IsActiveAndEnabled && c.Started) Call(c, "LateUpdate", static x => x.LateUpdate());
     }
@@ -418,23 +421,37 @@ public sealed class GameRuntime : IDisposable
         finally { Time.InFixedStep = false; }
     }
 
+    // An object a start shows (the level's camera, shown once the car is placed) starts in the same frame, so
+    // the first picture of a scene is drawn with everything in it placed.
     void RunStarts()
     {
-        if (startQueue.Count == 0) return;
+        for (int pass = 0; pass < 4 && RunStartPass(); pass++) { }
+    }
+
+    // Set when a component wakes: only then can one in the start queue have become due.
+    bool startsDue;
+
+    bool RunStartPass()
+    {
+        if (!startsDue || startQueue.Count == 0) return false;
+        startsDue = false;
         // Inactive components wait here for good; copying and sorting them every frame costs more than a check.
         bool due = false;
         foreach (var c in startQueue)
             if (c.IsDestroyed || c.DestroyPending || (!c.Started && c.IsActiveAndEnabled)) { due = true; break; }
-        if (!due) return;
+        if (!due) return false;
         var batch = startQueue.ToArray();
         Array.Sort(batch, OrderComparer.Instance);
+        bool started = false;
         foreach (var c in batch)
         {
             if (c.IsDestroyed || c.DestroyPending || c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
+            started = true;
             Call(c, "Start", static x => x.Start());
         }
         startQueue.RemoveAll(leavesStartQueue);
+        return started;
     }
 
     bool LeavesStartQueue(Component c)

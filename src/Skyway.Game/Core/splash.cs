@@ -41,7 +41,11 @@ public sealed class splash : Behaviour
         });
     }
 
-    public void enable_add() => Guard.Run(() => ads!.Components.OfType<Behaviour>().First().Enabled = true);
+    // A build without an ad manager on the ads object shows no ads; that is not a fault.
+    public void enable_add() => Guard.Run(() =>
+    {
+        if (ads!.Components.OfType<Behaviour>().FirstOrDefault() is { } manager) manager.Enabled = true;
+    });
 
     // The ad manager lives on the ads object; with none there, nothing is shown.
     public void show_add() => Guard.Run(() => ads!.SendMessage("ShowSmallBanner"));

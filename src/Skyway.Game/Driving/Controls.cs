@@ -118,7 +118,7 @@ public sealed class Controls : Behaviour
         var marks = Marks;
         for (int k = 0; k < marks.Length; k++) marks[k]!.SetActive(k == scheme);
         steeringbool = scheme == 2;
-        apply();
+        if (SceneIndex == LevelScene) apply();
     });
 
     // ---------- sound effects ----------
@@ -129,6 +129,8 @@ public sealed class Controls : Behaviour
         soundOn!.SetActive(false);
         soundOff!.SetActive(true);
         PrefStore.SetInt("FX", 1);
+        // The menu has no car and no track to switch: the choice is kept for the next level.
+        if (SceneIndex != LevelScene) return;
         SetEngineSound(EngineSoundOn);
         SwitchEffects(true);
     });
@@ -138,6 +140,7 @@ public sealed class Controls : Behaviour
         soundOn!.SetActive(true);
         soundOff!.SetActive(false);
         PrefStore.SetInt("FX", 0);
+        if (SceneIndex != LevelScene) return;
         SetEngineSound([0, 0, 0, 0, 0]);
         SwitchEffects(false);
     });

@@ -451,12 +451,17 @@ public sealed partial class CustomAdditionToControls : Behaviour
 
     public void NosbtnNotclick()
     {
+        // Before the car is set up (the level's first frame) it has no flames to put out.
         Guard.Run(() =>
         {
-            var fx = Currentplayer!.GetChild(1);
+            if (Currentplayer is not { ChildCount: > 1 } car) return;
+            var fx = car.GetChild(1);
             foreach (int k in (int[])[1, 3, 4, 5, 6]) fx.GetChild(k).SetActive(false);
         });
-        Guard.Run(() => NosColorMaterial!.Tint = noscolors[0]);
+        Guard.Run(() =>
+        {
+            if (NosColorMaterial != null) NosColorMaterial.Tint = noscolors[0];
+        });
         Guard.Run(() =>
         {
             noscameraeffect = false;

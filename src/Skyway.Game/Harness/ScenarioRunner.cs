@@ -170,6 +170,16 @@ public sealed partial class ScenarioRunner : IDisposable
         return Finish(0, $"ok: {expectations} expectations");
     }
 
+    // Failures caught in the game's code so far, over every launch; `faults clear` sets how many are old.
+    int faultsSeen;
+
+    List<string> AllFaults()
+    {
+        var all = new List<string>(gameErrors);
+        if (app != null) all.AddRange(app.Runtime.Errors);
+        return all;
+    }
+
     ScenarioResult Finish(int code, string message)
     {
         if (app != null) gameErrors.AddRange(app.Runtime.Errors);
@@ -226,6 +236,10 @@ public sealed partial class ScenarioRunner : IDisposable
             case "events":
                 if (l.Args is not ["clear"]) throw new ScriptError("did you mean 'events clear'?");
                 events.Clear();
+                break;
+            case "faults":
+                if (l.Args is not ["clear"]) throw new ScriptError("did you mean 'faults clear'?");
+                faultsSeen = AllFaults().Count;
                 break;
             case "screenshot": Args(l, 1); Screenshot(l.Args[0]); break;
             case "save-folder":
@@ -734,6 +748,13 @@ public sealed partial class ScenarioRunner : IDisposable
                 Need(a, 2, "expect timescale VALUE");
                 var want = ScriptParse.Number(a[1]);
                 return (Math.Abs(Time.TimeScale - want) <= 1e-6, $"timescale {a[1]}", Values.Show(Time.TimeScale));
+            }
+            case "no-faults":
+            {
+                Need(a, 1, "expect no-faults");
+                var fresh = AllFaults().Skip(faultsSeen).ToList();
+                return (fresh.Count == 0, "no fault caught in the game's code",
+                        fresh.Count == 0 ? "none" : $"{fresh.Count}, the first: {fresh[0]}");
             }
             case "notice" or "no-notice":
             {

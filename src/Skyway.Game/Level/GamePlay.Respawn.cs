@@ -5,6 +5,7 @@ using Skyway.Engine.Storage;
 using Skyway.Engine.Timing;
 using Skyway.Engine.UI;
 using Skyway.Game.Ads;
+using Skyway.Engine.Input;
 
 namespace Skyway.Game.Level;
 
@@ -23,17 +24,45 @@ public sealed partial class GamePlay
     /// <summary>Puts the car back on the last checkpoint (or the start) at once, for free.</summary>
     public void respawnOnBtn()
     {
+        // Before the run is set up (the level's first frame) there is no car to put back.
+        if (LevelLoading.instance?.player == null || Controls == null) return;
         Guard.Run(() => LevelLoading.instance!.respawnPlayer());
         Guard.Run(() => Track.Collectable.instance?.falseaircontrols());
         Guard.Run(() =>
         {
             var controls = Controls!;
+            var gas = controls.racebutton!.GetComponent<PressButton>()!;
+            // A second respawn inside the hold keeps what the first one saw.
+            if (!respawnHold) accelBeforeRespawn = gas.pressing;
+            respawnHold = true;
             controls.handbreak!.GetComponent<PressButton>()!.Press();
-            controls.racebutton!.GetComponent<PressButton>()!.Release();
+            gas.Release();
         });
         Invoke(nameof(handbrakedeactivate), 0.5f);
+        Invoke(nameof(restoreDriving), 0.5f);
         Guard.Run(() => Controls!.nospointeropen());
         Guard.Run(() => { if (PrefStore.GetInt("TutorialNo") == 7) Track.tutorialtag.collider = true; });
+    }
+
+    bool respawnHold, accelBeforeRespawn;
+
+    /// <summary>
+    /// The car is back under the player's control as it was before the fall: in the schemes that accelerate by
+    /// themselves the accelerator is held again, unless the brake is; in the others only while its key still is.
+    /// </summary>
+    public void restoreDriving()
+    {
+        if (!respawnHold) return;
+        respawnHold = false;
+        if (!gamestart || pausebool) return;
+        Guard.Run(() =>
+        {
+            var controls = Controls!;
+            var gas = controls.racebutton!.GetComponent<PressButton>()!;
+            if (!accelBeforeRespawn || gas.pressing || controls.brakebutton?.GetComponent<PressButton>()?.pressing == true) return;
+            if (controls.manualcontrolcheck && !PlayerInput.IsHeld(InputAction.Accelerate)) return;
+            gas.Press();
+        });
     }
 
     public void showRespawnPanel()

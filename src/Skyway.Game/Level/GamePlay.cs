@@ -135,7 +135,7 @@ public sealed partial class GamePlay : Behaviour
         {
             pausebool = false;
             KeycollectableValue = 0;
-            timeLeft = timerr[Level - 1];
+            timeLeft = Level >= 1 && Level <= timerr.Length ? timerr[Level - 1] : 0;
             gamePlay!.SetActive(false);
             collectableValue = 0;
             chk = false;
@@ -155,6 +155,14 @@ public sealed partial class GamePlay : Behaviour
         Guard.Run(() => LevelLoading.instance!.player!.GetComponent<Vehicle.VehicleController>()!.canControl = false);
         // A level that could not be built offers only the way home.
         if (LevelLoading.instance?.track == null) return;
+        // The quick start's fade begins on the level's first picture, so no bright frame comes before it,
+        // and its skip button, which it hides, is not shown for that one frame.
+        if (!FullIntro)
+        {
+            Guard.Run(() => skipanimbtn!.SetActive(false));
+            Guard.Run(() => fadeimage!.SetActive(true));
+            PlayFade("FADEout");
+        }
         StartCoroutine(NextFrame(startSubMethod));
     }
 
@@ -183,6 +191,7 @@ public sealed partial class GamePlay : Behaviour
             hand_accel.GetComponent<Animator>()?.Play("HandAnim");
         });
         Guard.Run(() => skipanimationroutine = StartCoroutine(startingpointAnimation()));
+        if (introSkipAsked) SkipIntro();
         Guard.Run(() =>
         {
             if (PrefStore.GetInt("levelopenanalytic") != 1) return;
@@ -198,13 +207,14 @@ public sealed partial class GamePlay : Behaviour
         });
     }
 
+    /// <summary>The intro with its shots and fades: after the tutorial, on level 1 and above level 5.</summary>
+    static bool FullIntro => PrefStore.GetInt("TutorialLevel") != 0 && (Level == 1 || Level > 5);
+
     void PlayFade(string state) => Guard.Run(() => fadeimage!.GetComponent<Animator>()!.Play(state));
 
     public IEnumerator startingpointAnimation()
     {
-        int level = Level;
-        bool full = PrefStore.GetInt("TutorialLevel") != 0 && (level == 1 || level > 5);
-        if (full)
+        if (FullIntro)
         {
             Guard.Run(() => levelstartsound!.Play());
             Guard.Run(FindStartingCar);
@@ -261,19 +271,37 @@ public sealed partial class GamePlay : Behaviour
         runClockOn = true;
     }
 
+    // The skip was pressed before the intro began (the level's first frame): the intro is skipped when it would begin.
+    bool introSkipAsked;
+
     public void skipstartanimation()
     {
         analyticgeneral("gameSkipAnim");
+        Guard.Run(() => skipanimbtn!.SetActive(false));
+        if (skipanimationroutine == null && !gamestart)
+        {
+            introSkipAsked = true;
+            return;
+        }
+        SkipIntro();
+    }
+
+    void SkipIntro()
+    {
         Guard.Run(() => StopCoroutine(skipanimationroutine));
         Guard.Run(() => levelstartsound!.Stop());
-        startTheRun();
+        // Once the intro has started the run, only its fade is left to end.
+        if (!gamestart)
+        {
+            if (startingcarcube == null) Guard.Run(FindStartingCar);
+            startTheRun();
+            Guard.Run(() => enableComputerDrivers(skipsTutorialTrack: false));
+        }
         Guard.Run(() => fadeimage!.SetActive(false));
-        Guard.Run(() => skipanimbtn!.SetActive(false));
         Guard.Run(() =>
         {
             if (Level == 1) Controls!.nosarrowspointer1!.SetActive(true);
         });
-        Guard.Run(() => enableComputerDrivers(skipsTutorialTrack: false));
     }
 
     /// <summary>

@@ -65,7 +65,8 @@ public sealed class LevelLoading : Behaviour
     {
         instance = this;
         openedLevel = PrefStore.GetInt("OpenedLevel") - 1;
-        Guard.Run(() => skyBox[levelsSkybox[openedLevel] - 1].Apply());
+        // A level number the game does not have (an edited save) has no sky, track or start: the scene says so.
+        if (openedLevel >= 0 && openedLevel < levelsSkybox.Length) Guard.Run(() => skyBox[levelsSkybox[openedLevel] - 1].Apply());
         Guard.Run(() => NoticeBoard.Register(AdsNotAvailable!));
         Guard.Run(() => NoticeBoard.Register(AdsNotAvailable2!));
     }
@@ -75,8 +76,9 @@ public sealed class LevelLoading : Behaviour
         Guard.Run(() => levelProgressionAnalytics(1));
         Time.TimeScale = 1;
         playerCar = PrefStore.GetInt("Player");
-        Guard.Run(() => track = GameObject.Instantiate(levels[openedLevel]!));
-        Guard.Run(() => TrackParts.Attach(track!));
+        if (openedLevel >= 0 && openedLevel < levels.Length && levels[openedLevel] is { } template)
+            Guard.Run(() => track = GameObject.Instantiate(template));
+        if (track != null) Guard.Run(() => TrackParts.Attach(track));
         Guard.Run(() =>
         {
             string number = (openedLevel + 1).ToString(CultureInfo.InvariantCulture);
@@ -148,6 +150,8 @@ public sealed class LevelLoading : Behaviour
         Guard.Run(() =>
         {
             player = playerCars[c];
+            // Nor a bonus or daily run to count.
+            if (track == null) return;
             GameObject start;
             if (openedLevel == 100)
             {

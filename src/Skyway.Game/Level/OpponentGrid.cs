@@ -18,7 +18,7 @@ public sealed class OpponentGrid : Behaviour
     protected override void Start()
     {
         var loading = LevelLoading.instance;
-        var info = Guard.Run(() => loading!.track!.GetComponent<TrackInfo>(), null);
+        var info = loading?.track?.GetComponent<TrackInfo>();
         int count = RacingCount;
         if (info == null || count == 0 || info.Path.Count < 2) return;
         var circuit = Guard.Run(() => RacingLine(info), null);

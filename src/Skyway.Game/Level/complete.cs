@@ -215,8 +215,8 @@ public sealed class complete : Behaviour
 
     public void stopaicars() => Guard.Run(() =>
     {
-        var cars = Run!.aicars;
-        for (int k = 0; k < 4; k++) cars[k].GetComponent<Rigidbody>()!.IsKinematic = true;
+        // As many as race on this level: none to four.
+        foreach (var car in Run!.aicars) car.GetComponent<Rigidbody>()!.IsKinematic = true;
     });
 
     public IEnumerator valueto500()

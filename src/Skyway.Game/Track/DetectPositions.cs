@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Skyway.Engine.Scenes;
-using Skyway.Engine.Storage;
 using Skyway.Engine.Timing;
 using Skyway.Engine.UI;
 using Skyway.Game.Driving;
@@ -53,7 +52,9 @@ public sealed class DetectPositions : Behaviour
     {
         var run = GamePlay.instance;
         if (run == null || run.pausebooll) return;
-        int level = PrefStore.GetInt("OpenedLevel");
+        // The level this scene was built for: Next writes the coming one while this track still shows.
+        if (LevelLoading.instance is not { } loading) return;
+        int level = loading.openedLevel + 1;
         if (level <= 20) return;
         bool three = ThreeCars;
         if (!three && level == 46) return;
@@ -62,7 +63,9 @@ public sealed class DetectPositions : Behaviour
         var goal = finish.Transform.Position;
         float Distance(GameObject car) => Vector3.Distance(goal, car.Transform.Position);
 
-        distance1 = Distance(LevelLoading.instance!.player!);
+        // Until the car and its rivals are on the grid there is no place to give.
+        if (loading.player is not { } player || run.aicars.Length < (three ? 3 : 1)) return;
+        distance1 = Distance(player);
         distance2 = Distance(run.aicars[0]);
         int ahead = distance2 <= distance1 ? 1 : 0;
         if (three)

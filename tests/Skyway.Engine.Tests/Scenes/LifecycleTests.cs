@@ -88,6 +88,42 @@ public sealed class LifecycleTests
         Assert.True(child.ActiveSelf);
     }
 
+    // Shows its object's hidden child from a start or an update, the way a level shows its camera.
+    sealed class Shower : Behaviour
+    {
+        public GameObject? Hidden;
+        public bool InUpdate;
+        protected internal override void Start() { if (!InUpdate) Hidden!.SetActive(true); }
+        protected internal override void Update() { if (InUpdate) Hidden!.SetActive(true); }
+    }
+
+    sealed class Placed : Behaviour
+    {
+        protected internal override void Start() => Log.Add("placed.start");
+        protected internal override void Update() => Log.Add("placed.update");
+        protected internal override void LateUpdate() => Log.Add("placed.late");
+    }
+
+    [Theory]
+    [InlineData(false, new[] { "placed.start", "placed.update", "placed.late" })]
+    [InlineData(true, new[] { "placed.start", "placed.late" })]
+    public void An_object_shown_by_a_start_or_an_update_starts_and_is_placed_before_that_frame_is_drawn(bool inUpdate, string[] firstFrame)
+    {
+        Log.Clear();
+        using var w = new TestWorld(() =>
+        {
+            var hidden = new GameObject("camera");
+            hidden.AddComponent<Placed>();
+            hidden.SetActive(false);
+            var shower = new GameObject("level").AddComponent<Shower>();
+            shower.Hidden = hidden;
+            shower.InUpdate = inUpdate;
+        });
+        w.Runtime.Tick(1 / 60f);
+        Assert.Equal(firstFrame, Log);
+        w.Runtime.EndFrame();
+    }
+
     [Fact]
     public void A_part_starts_once_when_first_active_and_enabled_and_a_destroyed_one_never_does()
     {

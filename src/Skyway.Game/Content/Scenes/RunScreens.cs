@@ -440,7 +440,8 @@ public static partial class RunScreens
         black.RaycastTarget = false;
         var anim = fade.AddComponent<Animator>();
         anim.AddState("FadeInOutAnimation", t => black.Color = new Color(0, 0, 0, 0.85f * (1 - MathF.Abs(t - 0.7f) / 0.7f)), 1.4f);
-        anim.AddState("FADEout", t => black.Color = new Color(0, 0, 0, 1 - t / 0.5f), 0.5f);
+        // From a dimmed picture, never from black: the first frame of a run shows the car.
+        anim.AddState("FADEout", t => black.Color = new Color(0, 0, 0, 0.55f * (1 - t / 0.5f)), 0.5f);
         fade.SetActive(false);
         run.fadeimage = fade;
 
