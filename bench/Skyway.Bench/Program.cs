@@ -14,8 +14,8 @@ namespace Skyway.Bench;
 /// window [SECONDS] [LEVEL]: run it in the window and print the median and 95th-percentile frame time.
 /// still [FRAMES] [LEVEL] [AT]: drive AT frames into the run, then draw that one moment FRAMES times: the same
 /// picture every frame, so two builds compare by their drawing alone.
-/// soak [LEVELS] [SECONDS] / soak-headless [LEVELS] [SECONDS]: play levels 1 to 100 in turn in one process, each for
-/// a few seconds with the pedal down, and print resident memory and the managed heap every 10 levels.
+/// soak [LEVELS] [SECONDS] [LEVEL] / soak-headless ...: play levels 1 to 100 in turn (or LEVEL each time) in one process,
+/// each for a few seconds with the pedal down, and print resident memory and the managed heap every 10 levels.
 /// </summary>
 public static class Program
 {
@@ -24,7 +24,8 @@ public static class Program
         string mode = args.Length > 0 ? args[0] : "headless";
         if (mode is "soak" or "soak-headless")
             return Soak(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100,
-                args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 4, mode == "soak");
+                args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 4, mode == "soak",
+                args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : null);
         double seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 60;
         int level = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 46;
         switch (mode)
@@ -34,7 +35,7 @@ public static class Program
             case "still": return Still((int)seconds, level, args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 600);
             default:
                 Console.Error.WriteLine("usage: Skyway.Bench headless [SECONDS] [LEVEL] [phases] | window [SECONDS] [LEVEL] | still [FRAMES] [LEVEL] [AT]" +
-                    " | soak [LEVELS] [SECONDS] | soak-headless [LEVELS] [SECONDS]");
+                    " | soak [LEVELS] [SECONDS] [LEVEL] | soak-headless [LEVELS] [SECONDS] [LEVEL]");
                 return 2;
         }
     }
@@ -149,7 +150,9 @@ public static class Program
     /// One app run goes from the menu through level after level, each loaded as the game loads it and driven with
     /// the pedal down for a few seconds; what a scene leaves behind when it goes shows as memory that keeps rising.
     /// </summary>
-    static int Soak(int levels, double seconds, bool windowed)
+    /// <param name="only">play this level every time instead of 1 to 100: a rise then is what each load leaves behind,
+    /// not a later level being bigger</param>
+    static int Soak(int levels, double seconds, bool windowed, int? only)
     {
         using var window = windowed ? new GameWindow(capFrameRate: false) : null;
         var prefs = new MemoryPrefBackend();
@@ -178,14 +181,14 @@ public static class Program
             return 1;
         }
         string where = windowed ? "window" : "headless";
-        Console.WriteLine($"soak, {where}: {levels} levels, {seconds:0.#} s each");
+        Console.WriteLine($"soak, {where}: {levels} levels{(only is { } l ? $" (level {l} each time)" : "")}, {seconds:0.#} s each");
         Console.WriteLine($"  menu       resident {ResidentMb().Now:0} MB");
         input.Held.Add(InputAction.Accelerate);
         var sw = Stopwatch.StartNew();
         int framesPerLevel = (int)Math.Round(seconds * 60);
         for (int n = 1; n <= levels; n++)
         {
-            PrefStore.SetInt("OpenedLevel", (n - 1) % 100 + 1);
+            PrefStore.SetInt("OpenedLevel", only ?? (n - 1) % 100 + 1);
             Skyway.Engine.Scenes.SceneManager.LoadScene("GamePlay");
             for (int f = 0; f < framesPerLevel; f++)
             {

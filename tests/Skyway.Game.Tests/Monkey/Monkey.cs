@@ -8,6 +8,7 @@ using Skyway.Game.Content.Levels;
 using Skyway.Game.Core;
 using Skyway.Game.Harness;
 using Skyway.Game.Level;
+using Skyway.Game.Platform;
 
 namespace Skyway.Game.Tests.Monkey;
 
@@ -22,7 +23,7 @@ internal sealed record MonkeyFault(string Error, int Input, string Scene, IReadO
 /// Plays the game with random input from a fixed seed, through the same headless frames the scenario harness
 /// runs: taps on whatever buttons are shown and can be pressed, presses on the on-screen controls, keys, holds and
 /// tilts, focus and background changes, clock jumps, scene loads (the splash, the menu, levels and missions) and
-/// relaunches over the same save. It stops at nothing; what the game caught and dropped is collected, and a
+/// relaunches over the same save file. It stops at nothing; what the game caught and dropped is collected, and a
 /// screen with no button to press and no race running for half a minute is reported as stuck.
 /// </summary>
 internal sealed class Monkey : IDisposable
@@ -41,7 +42,8 @@ internal sealed class Monkey : IDisposable
 
     readonly Random rng;
     readonly int seed;
-    readonly MemoryPrefBackend prefs = new();
+    readonly string dataDir = Path.Combine(Path.GetTempPath(), "skyway-monkey-" + Guid.NewGuid().ToString("N")[..12]);
+    readonly SqliteSaveFile save;
     readonly ScriptedClock clock = new(new DateTime(2026, 3, 2, 9, 0, 0));
     ScriptedQuitter quitter = new();
     readonly (IClock, INetwork, ILinkOpener, IQuitter) savedDevice;
@@ -64,22 +66,30 @@ internal sealed class Monkey : IDisposable
         Device.Network = new ScriptedNetwork();
         Device.Links = new ScriptedLinkOpener();
         Device.Quit = quitter;
+        // The real save file, so what the game writes goes through the store a player's game uses.
+        save = SqliteSaveFile.Open(dataDir, out _);
+        PrefStore.Backend = save;
         // A fresh install half the time; else a player past the tutorial, so runs reach more than the first screens.
         if (rng.Next(2) == 0)
         {
-            prefs.SetInt("TutorialLevel", 1);
-            prefs.SetInt("TutorialNo", 8);
-            prefs.SetInt("GameFlow", 1);
-            prefs.SetInt("Coins", rng.Next(0, 20000));
+            save.SetInt("TutorialLevel", 1);
+            save.SetInt("TutorialNo", 8);
+            save.SetInt("GameFlow", 1);
+            save.SetInt("Coins", rng.Next(0, 20000));
         }
-        prefs.SetInt("Sound", 0);
-        app = GameApp.Launch(prefs, null, seed);
+        save.SetInt("Sound", 0);
+        app = GameApp.Launch(save, save, seed);
     }
 
     public void Dispose()
     {
         app.Dispose();
+        AnalyticsService.Log = null;
+        save.Dispose();
         (Device.Clock, Device.Network, Device.Links, Device.Quit) = savedDevice;
+        try { Directory.Delete(dataDir, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     public static MonkeyReport Run(int seed, int inputs)
@@ -243,7 +253,7 @@ internal sealed class Monkey : IDisposable
         input.Held.Clear();
         input.Tilt = 0;
         errorsSeen = 0;
-        app = GameApp.Launch(prefs, null, seed + inputIndex);
+        app = GameApp.Launch(save, save, seed + inputIndex);
     }
 
     string Wait()
