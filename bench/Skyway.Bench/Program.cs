@@ -14,12 +14,18 @@ namespace Skyway.Bench;
 /// window [SECONDS] [LEVEL]: run it in the window and print the median and 95th-percentile frame time.
 /// still [FRAMES] [LEVEL] [AT]: drive AT frames into the run, then draw that one moment FRAMES times: the same
 /// picture every frame, so two builds compare by their drawing alone.
+/// soak [LEVELS] [SECONDS] [LEVEL] / soak-headless ...: play levels 1 to 100 in turn (or LEVEL each time) in one process,
+/// each for a few seconds with the pedal down, and print resident memory and the managed heap every 10 levels.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         string mode = args.Length > 0 ? args[0] : "headless";
+        if (mode is "soak" or "soak-headless")
+            return Soak(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 100,
+                args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 4, mode == "soak",
+                args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : null);
         double seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 60;
         int level = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 46;
         switch (mode)
@@ -28,7 +34,8 @@ public static class Program
             case "window": return Window(seconds, level);
             case "still": return Still((int)seconds, level, args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 600);
             default:
-                Console.Error.WriteLine("usage: Skyway.Bench headless [SECONDS] [LEVEL] [phases] | window [SECONDS] [LEVEL] | still [FRAMES] [LEVEL] [AT]");
+                Console.Error.WriteLine("usage: Skyway.Bench headless [SECONDS] [LEVEL] [phases] | window [SECONDS] [LEVEL] | still [FRAMES] [LEVEL] [AT]" +
+                    " | soak [LEVELS] [SECONDS] [LEVEL] | soak-headless [LEVELS] [SECONDS] [LEVEL]");
                 return 2;
         }
     }
@@ -137,6 +144,73 @@ public static class Program
         Console.WriteLine($"  last frame: {driver.LastStats}");
         Console.WriteLine($"resident memory {Process.GetCurrentProcess().WorkingSet64 / (1024 * 1024)} MB");
         return 0;
+    }
+
+    /// <summary>
+    /// One app run goes from the menu through level after level, each loaded as the game loads it and driven with
+    /// the pedal down for a few seconds; what a scene leaves behind when it goes shows as memory that keeps rising.
+    /// </summary>
+    /// <param name="only">play this level every time instead of 1 to 100: a rise then is what each load leaves behind,
+    /// not a later level being bigger</param>
+    static int Soak(int levels, double seconds, bool windowed, int? only)
+    {
+        using var window = windowed ? new GameWindow(capFrameRate: false) : null;
+        var prefs = new MemoryPrefBackend();
+        // A player past the tutorial, with the sound off.
+        prefs.SetInt("TutorialLevel", 1);
+        prefs.SetInt("TutorialNo", 8);
+        prefs.SetInt("GameFlow", 1);
+        prefs.SetInt("Sound", 0);
+        prefs.SetInt("FX", 0);
+        using var app = GameApp.Launch(prefs, null);
+        var rt = app.Runtime;
+        var input = new InputFrame();
+        void Frame()
+        {
+            if (window != null) window.Frame(rt, input, 1 / 60f, followFocus: false);
+            else
+            {
+                Input.Apply(input);
+                rt.Frame(1 / 60f);
+            }
+        }
+        for (int i = 0; i < 600 && rt.ActiveScene?.Name != "Main"; i++) Frame();
+        if (rt.ActiveScene?.Name != "Main")
+        {
+            Console.Error.WriteLine("the menu never came up");
+            return 1;
+        }
+        string where = windowed ? "window" : "headless";
+        Console.WriteLine($"soak, {where}: {levels} levels{(only is { } l ? $" (level {l} each time)" : "")}, {seconds:0.#} s each");
+        Console.WriteLine($"  menu       resident {ResidentMb().Now:0} MB");
+        input.Held.Add(InputAction.Accelerate);
+        var sw = Stopwatch.StartNew();
+        int framesPerLevel = (int)Math.Round(seconds * 60);
+        for (int n = 1; n <= levels; n++)
+        {
+            PrefStore.SetInt("OpenedLevel", only ?? (n - 1) % 100 + 1);
+            Skyway.Engine.Scenes.SceneManager.LoadScene("GamePlay");
+            for (int f = 0; f < framesPerLevel; f++)
+            {
+                Frame();
+                if (window?.ShouldClose == true) return 1;
+            }
+            if (n % 10 != 0 && n != levels) continue;
+            var (resident, peak) = ResidentMb();
+            // Live managed memory after a full collection: a rise there is the game holding on to objects.
+            var heap = GC.GetGCMemoryInfo();
+            Console.WriteLine($"  level {n,3}  resident {resident:0} MB (peak {peak:0}), managed heap {heap.HeapSizeBytes / 1048576.0:0} MB, " +
+                $"live {GC.GetTotalMemory(true) / 1048576.0:0} MB, {rt.Errors.Count} errors, {sw.Elapsed.TotalSeconds:0} s");
+        }
+        foreach (var e in rt.Errors.Take(10)) Console.WriteLine($"  error: {e}");
+        return 0;
+    }
+
+    /// <summary>The process's resident memory now and at its highest so far, in MB.</summary>
+    static (double Now, double Peak) ResidentMb()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (self.WorkingSet64 / 1048576.0, self.PeakWorkingSet64 / 1048576.0);
     }
 
     /// <summary>The autopilot drives to one moment of the run, which is then drawn again and again.</summary>

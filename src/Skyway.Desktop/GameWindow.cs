@@ -80,7 +80,9 @@ public sealed class GameWindow : IDisposable
             sceneSeen = rt.ActiveScene;
             framesInScene = 0;
         }
-        if (++framesInScene == 3) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (++framesInScene != 3) return;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (OperatingSystem.IsLinux()) NativeHeap.Trim();
     }
 
     static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;

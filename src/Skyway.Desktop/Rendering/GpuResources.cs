@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Skyway.Engine.Scenes;
 using Bounds = Skyway.Engine.Rendering.Bounds;
 using EngineMesh = Skyway.Engine.Rendering.Mesh;
 using EngineTexture = Skyway.Engine.Rendering.Texture2D;
@@ -38,8 +39,8 @@ internal sealed class GpuTexture
 }
 
 /// <summary>
-/// Uploads each engine mesh and texture once, again when its Version moves, and frees those not drawn for a
-/// while (a scene that has been left).
+/// Uploads each engine mesh and texture once, again when its Version moves, and frees those a new scene does not
+/// draw and those not drawn for a while.
 /// </summary>
 internal sealed unsafe class GpuResources : IDisposable
 {
@@ -54,6 +55,8 @@ internal sealed unsafe class GpuResources : IDisposable
     readonly List<EngineMesh> meshEvict = new();
     readonly List<EngineTexture> textureEvict = new();
     long frame;
+    Scene? drawnScene;
+    long sceneFirstFrame;
 
     public int MeshCount => meshes.Count;
     public int TextureCount => textures.Count;
@@ -61,9 +64,24 @@ internal sealed unsafe class GpuResources : IDisposable
     public void BeginFrame()
     {
         frame++;
-        if (frame % 300 != 0) return;
+        // A scene that has been left goes as soon as the new one has drawn its first frame: what that frame did
+        // not use is freed, and with it the last hold on the old scene's meshes, so a session that plays level
+        // after level holds one level's worth, not half a minute's.
+        var scene = GameRuntime.Current?.ActiveScene;
+        if (!ReferenceEquals(scene, drawnScene))
+        {
+            drawnScene = scene;
+            sceneFirstFrame = frame;
+        }
+        else if (frame == sceneFirstFrame + 1) Evict(sceneFirstFrame);
+        if (frame % 300 == 0) Evict(frame - EvictAfterFrames);
+    }
+
+    /// <summary>Frees every mesh and texture last drawn before frame <paramref name="usedBefore"/>.</summary>
+    void Evict(long usedBefore)
+    {
         foreach (var (m, g) in meshes)
-            if (frame - g.LastUsed > EvictAfterFrames) meshEvict.Add(m);
+            if (g.LastUsed < usedBefore) meshEvict.Add(m);
         foreach (var m in meshEvict)
         {
             Unload(meshes[m]);
@@ -71,7 +89,7 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         meshEvict.Clear();
         foreach (var (t, g) in textures)
-            if (frame - g.LastUsed > EvictAfterFrames) textureEvict.Add(t);
+            if (g.LastUsed < usedBefore) textureEvict.Add(t);
         foreach (var t in textureEvict)
         {
             Raylib.UnloadTexture(textures[t].Texture);

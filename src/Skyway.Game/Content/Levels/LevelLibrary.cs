@@ -3,23 +3,52 @@ using System.Collections.Concurrent;
 namespace Skyway.Game.Content.Levels;
 
 /// <summary>
-/// The level files of the game, read once each and kept (level data never changes while the game runs).
-/// Safe to call from any thread: the menu may read a level's sky while a loader thread reads its track.
+/// The level files of the game, read once each and kept while they are in use (level data never changes while the
+/// game runs): the few levels read last stay, older ones are read again when asked for, so a long session does not
+/// hold every level it has played. Safe to call from any thread: the menu may read a level's sky while a loader
+/// thread reads its track.
 /// </summary>
 public static class LevelLibrary
 {
-    static readonly ConcurrentDictionary<int, Lazy<LevelData>> cache = new();
+    /// <summary>How many levels stay read: the one being played, the next, and a few the menu or a restart asks for.</summary>
+    internal const int Kept = 8;
+
+    sealed class Entry(Lazy<LevelData> data)
+    {
+        public readonly Lazy<LevelData> Data = data;
+        public long Used;
+    }
+
+    static readonly ConcurrentDictionary<int, Entry> cache = new();
+    // The order of use runs on across app runs in one process, or a relaunch would make the levels it reads look oldest.
+    [Core.KeepAcrossRuns] static long uses;
 
     /// <summary>The checked data of a level; throws <see cref="LevelFileException"/> when its file is missing or wrong.</summary>
     public static LevelData Load(int level)
     {
-        var lazy = cache.GetOrAdd(level, n => new Lazy<LevelData>(() => ReadLevel(n), LazyThreadSafetyMode.ExecutionAndPublication));
-        try { return lazy.Value; }
+        var entry = cache.GetOrAdd(level, n => new Entry(new Lazy<LevelData>(() => ReadLevel(n), LazyThreadSafetyMode.ExecutionAndPublication)));
+        Volatile.Write(ref entry.Used, Interlocked.Increment(ref uses));
+        LevelData data;
+        try { data = entry.Data.Value; }
         catch
         {
             // A broken file is not remembered: fixing it and asking again works without a restart.
-            cache.TryRemove(new KeyValuePair<int, Lazy<LevelData>>(level, lazy));
+            cache.TryRemove(new KeyValuePair<int, Entry>(level, entry));
             throw;
+        }
+        if (cache.Count > Kept) ForgetOldest();
+        return data;
+    }
+
+    static void ForgetOldest()
+    {
+        lock (cache)
+        {
+            while (cache.Count > Kept)
+            {
+                var oldest = cache.MinBy(p => Volatile.Read(ref p.Value.Used));
+                cache.TryRemove(oldest);
+            }
         }
     }
 
