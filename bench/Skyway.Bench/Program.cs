@@ -170,7 +170,7 @@ public static class Program
             if (window != null) window.Frame(rt, input, 1 / 60f, followFocus: false);
             else
             {
-                Input.Apply(input);
+                PlayerInput.Apply(input);
                 rt.Frame(1 / 60f);
             }
         }

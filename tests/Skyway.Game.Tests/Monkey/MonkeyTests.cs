@@ -15,29 +15,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
     /// Faults whose fix is under way elsewhere: a run notes them in its output instead of failing. Each is a piece
     /// of the message; once the fix is in, its line goes and these seeds show it stays fixed.
     /// </summary>
-    static readonly string[] BeingMended =
-    [
-        // The splash's ad call with no ad source.
-        "Sequence contains no elements (Skyway.Game.Core.splash.",
-        // The race position before the tracker has read the track.
-        "IndexOutOfRangeException: Index was outside the bounds of the array. (Skyway.Game.Track.DetectPositions.Track()",
-        // Driving keys in the menu.
-        "no driving controls in this scene",
-        "no player car in this scene",
-        // The level's first frames, before the player's car is built: skipping the intro, the reset button, the
-        // fall-back reset, the brake and nitro buttons, and the nitro hint on a car with no children yet.
-        "(Skyway.Game.Level.GamePlay.<>c.<startTheRun>",
-        "(Skyway.Game.Input.CustomAdditionToControls.<autospeed>",
-        "(Skyway.Game.Level.LevelLoading.respawnPlayer()",
-        "(Skyway.Game.Level.LevelLoading.<freezePlayer>",
-        "(Skyway.Game.Input.CustomAdditionToControls.PushForward()",
-        "(Skyway.Game.Input.CustomAdditionToControls.PlayCarParticles()",
-        "(Skyway.Game.Input.CustomAdditionToControls.<onbrakeBtnClick>",
-        "(Skyway.Game.Input.CustomAdditionToControls.<onbrakeBtnNotClick>",
-        "(Skyway.Game.Input.CustomAdditionToControls.<Nosbtnclick>",
-        "(Skyway.Game.Input.CustomAdditionToControls.<NosbtnNotclick>",
-        "has 0 children, no child 1",
-    ];
+    static readonly string[] BeingMended = [];
 
     public static TheoryData<int> Seeds() => [1, 2, 3, 4, 5, 6, 7, 8];
 
