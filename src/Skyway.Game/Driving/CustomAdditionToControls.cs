@@ -344,9 +344,13 @@ public sealed partial class CustomAdditionToControls : Behaviour
 
     // ---------- brake ----------
 
+    // Before the car is built (a level's first frames) the pedals have no body to weigh down: the rest of the block waits.
     public void onbrakeBtnClick()
     {
-        Guard.Run(() => playersRigidbody!.Drag = 2);
+        Guard.Run(() =>
+        {
+            if (playersRigidbody is { } body) body.Drag = 2;
+        });
         Guard.Run(() => Pedal(racebutton)!.Release());
         Guard.Run(() => Pedal(brakebutton)!.Press());
         Guard.Run(onscreenbtnclick);
@@ -356,8 +360,9 @@ public sealed partial class CustomAdditionToControls : Behaviour
     {
         Guard.Run(() =>
         {
-            playersRigidbody!.Mass = 1350;
-            playersRigidbody.Drag = 0.01f;
+            if (playersRigidbody is not { } body) return;
+            body.Mass = 1350;
+            body.Drag = 0.01f;
             Invoke(nameof(revertingvalues), 5);
             if (!manualcontrolcheck)
             {
@@ -416,7 +421,9 @@ public sealed partial class CustomAdditionToControls : Behaviour
                     NosOneTime = true;
                     nosroutine = StartCoroutine(Nosbarvaluedecrease());
                 }
-                Currentplayer!.GetChild(1).GetChild(1).SetActive(true);
+                // The flames come with the car: before it is built there is nothing to light.
+                if (Currentplayer is not { ChildCount: > 1 } player) return;
+                player.GetChild(1).GetChild(1).SetActive(true);
                 if (NosColorMaterial != null) NosColorMaterial.Tint = noscolors[1];
                 noscameraeffect = true;
                 NosSound?.Play();
