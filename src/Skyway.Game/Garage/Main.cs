@@ -13,7 +13,7 @@ namespace Skyway.Game.Garage;
 /// The menu scene's controller. For now it shows the balances and offers a plain choice of level and car;
 /// the garage and the mode and level panels grow on it.
 /// </summary>
-public sealed class Main : Behaviour
+public sealed partial class Main : Behaviour
 {
     public static Main? instance;
     public static int totalLevels;
@@ -31,7 +31,6 @@ public sealed class Main : Behaviour
     public int b, c, d, e, f, n, g, h, i, o, p, q, m;
 
     public int chosenLevel = 1;
-    public int carIndex;
 
     static readonly (string Key, int Default)[] VideoCounters =
     [

@@ -7,7 +7,7 @@ using Skyway.Game.Garage;
 namespace Skyway.Game.Content.Scenes;
 
 /// <summary>The menu scene: balances on top, and a choice of level and car.</summary>
-public static class MenuScene
+public static partial class MenuScene
 {
     public static void Build()
     {
@@ -38,6 +38,8 @@ public static class MenuScene
         main.controlPanel = settings.Panel;
 
         main.loadingPanel = LoadingPanel.Build(Ui.Canvas("LoadingCanvas", 10), "LoadingPanel");
+        BuildGarage(main, canvas);
+        BuildModes(main, canvas);
     }
 
     static void SettingsButton(GameObject top, Main main)
