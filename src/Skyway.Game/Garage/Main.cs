@@ -19,8 +19,39 @@ public sealed partial class Main : Behaviour
     public static int totalLevels;
     public static bool isMainOnce;
 
+    // Panels and bars.
+    public GameObject? mainPanel, giftpanel, quitPanel, rateuspanel, mode_panel, AdsNotAvailable, topbar;
+    /// <summary>The level panel: a scroll view holding the four grids.</summary>
+    public GameObject? levelPanel;
+    /// <summary>The garage camera's object.</summary>
+    public GameObject? maincamera;
     public Text? coinTxt;
     public Text? keytext;
+    /// <summary>The five turntable car models, car index 0..4.</summary>
+    public GameObject[] cars = [];
+    /// <summary>Element k belongs to level k+1: its lock cover, its playable button and its star group.</summary>
+    public GameObject[] locks = [], levels = [], starsParent = [];
+    public GameObject? Mode1LockBtn, Mode2LockBtn, Mode3LockBtn;
+    public GameObject? Mode_effectimg1, Mode_effectimg2, Mode_effectimg3, Mode_effectimg4;
+    public GameObject? Mode_effectimg1a, Mode_effectimg2a, Mode_effectimg3a, Mode_effectimg4a;
+    public GameObject? bonuslevelbutton, bonuslevelwatchvideobtn;
+    // Play-time reward.
+    public Image? upbartimer;
+    public Image[] timericons = [];
+    public GameObject[] timerimageflares = [];
+    public Engine.Rendering.Texture2D? yellowtimeimage;
+    public GameObject? claimbtnTimer;
+    // Rate-us.
+    public GameObject[] stars = [];
+    public GameObject? staranimation, thankyoubtn, rateusbtn;
+    // First-run guidance.
+    public GameObject? tutorialimage1, tutorialimage2, tutorialimage3, tutorialimage4, tutorialimage5, tutorialimage6, dragcambtn;
+    /// <summary>Holds the click sound's source.</summary>
+    public GameObject? guiSound;
+    // Remaining videos of the offers.
+    public Text? videotxt1000, videotxt5000, videotxt20000, keytext20, keytext30, keytext40, videotxtDailyMission;
+    public Text? modevideotxt1, modevideotxt2, modevideotxt3;
+    public int currentColorIndex;
     public Text? chosenLevelTxt;
     public Text? chosenCarTxt;
     public GameObject? loadingPanel;
