@@ -25,4 +25,13 @@ public sealed partial class Main
     public GameObject? no_coinPanel, no_coinPanel500, no_KeyPanel5, no_KeyPanel10;
     public GameObject? BottomBar, CustomizedBottomBar, leftbtn, rightbtn;
     public GameObject? carsupgradePanel, carsdecalsPanel, carscolorsPanel, carsrimsPanel, carsmirrorsPanel, carsflagsPanel;
+
+    // Filled in by the garage work; called from the menu and the mode panel.
+    public void play() { }
+
+    public void lastselectedcolorsDecalsRims1() { }
+    public void lastselectedcolorsDecalsRims2() { }
+    public void lastselectedcolorsDecalsRims3() { }
+    public void lastselectedcolorsDecalsRims4() { }
+    public void lastselectedcolorsDecalsRims5() { }
 }

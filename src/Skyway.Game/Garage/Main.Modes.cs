@@ -16,4 +16,9 @@ public sealed partial class Main
     public bool modewatchvideocheck;
     public bool modescompletecheck1, modescompletecheck2;
     public int loadingTime;
+
+    // Filled in by the mode-panel work; called from the menu start-up.
+    public void setLevelAnim() { }
+
+    public void restoreModeUnlocks() { }
 }

@@ -195,4 +195,15 @@ public sealed partial class Main : Behaviour
         yield return new WaitForSeconds(3);
         op.AllowSceneActivation = true;
     }
+
+    // Filled in by the menu-controller work; called from the garage and the mode panel.
+    public void playGuiSound() { }
+
+    public void rewardsoundplay() { }
+
+    public void Adsnotavailable() { }
+
+    public void deactiveadsnotavailable() { }
+
+    public void modeeffectfunction() { }
 }
