@@ -51,6 +51,10 @@ public sealed class InputMapper
             foreach (var k in keys)
                 if (Raylib.IsKeyDown(k)) { frame.Held.Add(action); break; }
         }
+        // Shift+Tab steps back; Shift alone is still nitro, which the menus never read.
+        if (Raylib.IsKeyDown(KeyboardKey.Tab))
+            frame.Held.Add(Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)
+                ? InputAction.NavigatePrevious : InputAction.NavigateNext);
         ReadGamepad();
         var mouse = Raylib.GetMousePosition();
         frame.PointerPosition = new Vector2(mouse.X, mouse.Y);

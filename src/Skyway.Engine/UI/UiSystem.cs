@@ -239,38 +239,60 @@ public sealed class UiSystem
         else if (Input.Input.WasPressed(InputAction.NavigateDown)) dir = new(0, 1);
         else if (Input.Input.WasPressed(InputAction.NavigateLeft)) dir = new(-1, 0);
         else if (Input.Input.WasPressed(InputAction.NavigateRight)) dir = new(1, 0);
+        int step = Input.Input.WasPressed(InputAction.NavigateNext) ? 1 : Input.Input.WasPressed(InputAction.NavigatePrevious) ? -1 : 0;
         bool submit = Input.Input.WasPressed(InputAction.Submit);
-        if (dir == null && !submit) return;
+        bool cancel = Input.Input.WasPressed(InputAction.Back) || Input.Input.WasPressed(InputAction.Pause);
+        if (dir == null && step == 0 && !submit && !cancel) return;
 
         var reachable = ReachableButtons();
         if (Focused != null && !reachable.Exists(r => r.Button == Focused)) Focused = null;
-        if (dir is { } d)
+        if (cancel)
         {
-            if (Focused == null)
+            // The frontmost way back: drawn last, so it belongs to the panel on top.
+            Button? back = null;
+            foreach (var (b, _) in reachable)
+                if (b.IsCancel) back = b;
+            if (back != null)
             {
-                Focused = (reachable.FirstOrDefault(r => r.Button.IsDefault).Button) ?? reachable.FirstOrDefault().Button;
-                return;
+                Focused = null;
+                back.Click();
             }
-            var from = reachable.First(r => r.Button == Focused).Bounds.Center;
-            Button? best = null;
-            float bestScore = float.MaxValue;
-            foreach (var (b, r) in reachable)
-            {
-                if (b == Focused) continue;
-                var v = r.Center - from;
-                float along = Vector2.Dot(v, d);
-                if (along <= 1) continue;
-                float across = MathF.Abs(v.X * d.Y - v.Y * d.X);
-                float score = along + across * 2.5f;
-                if (score < bestScore) { bestScore = score; best = b; }
-            }
-            if (best != null) Focused = best;
+            return;
         }
-        else if (submit)
+        if (dir == null && step == 0)
         {
             var target = Focused ?? reachable.FirstOrDefault(r => r.Button.IsDefault).Button;
             target?.Click();
+            return;
         }
+        if (Focused == null)
+        {
+            Focused = (reachable.FirstOrDefault(r => r.Button.IsDefault).Button) ?? reachable.FirstOrDefault().Button;
+            return;
+        }
+        if (step != 0)
+        {
+            // Reading order: rows top to bottom (centres within half a button's height share a row), then left to right.
+            var order = reachable.OrderBy(r => MathF.Round(r.Bounds.Center.Y / 24)).ThenBy(r => r.Bounds.Center.X).ToList();
+            int at = order.FindIndex(r => r.Button == Focused);
+            Focused = order[((at + step) % order.Count + order.Count) % order.Count].Button;
+            return;
+        }
+        var d = dir!.Value;
+        var from = reachable.First(r => r.Button == Focused).Bounds.Center;
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var (b, r) in reachable)
+        {
+            if (b == Focused) continue;
+            var v = r.Center - from;
+            float along = Vector2.Dot(v, d);
+            if (along <= 1) continue;
+            float across = MathF.Abs(v.X * d.Y - v.Y * d.X);
+            float score = along + across * 2.5f;
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        if (best != null) Focused = best;
     }
 
     /// <summary>Drops the keyboard focus (a panel closed).</summary>
