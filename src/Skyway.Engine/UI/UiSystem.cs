@@ -204,7 +204,17 @@ public sealed class UiSystem
         }
         lastPointer = p;
 
+        // A panel that opened over the focused button (or hid it) takes the focus ring with it.
+        if (Focused != null && !IsReachable(Focused)) Focused = null;
         Navigate();
+    }
+
+    bool IsReachable(Button b)
+    {
+        if (!b.Enabled || !b.Interactable || b.IsDestroyed) return false;
+        foreach (var e in Layout())
+            if (e.Object == b.GameObject) return e.Interactable && HandlerAt(e.Bounds.Center) == b;
+        return false;
     }
 
     void Scroll(ScrollRect sr, Vector2 delta)

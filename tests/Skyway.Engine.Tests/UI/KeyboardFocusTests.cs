@@ -43,7 +43,7 @@ public sealed class KeyboardFocusTests
     }
 
     [Fact]
-    public void Tab_steps_through_rows_then_columns_and_wraps_both_ways()
+    public void Tab_steps_in_reading_order_and_wraps_both_ways()
     {
         Clicks? clicks = null;
         Button[] buttons = [];
@@ -70,6 +70,10 @@ public sealed class KeyboardFocusTests
         Assert.Equal("C", ui.Focused?.Name);
         Press(world, InputAction.Submit);
         Assert.Equal(["C"], clicks!.Seen);
+        // A focused button that goes away takes the focus with it.
+        buttons[0].GameObject.SetActive(false);
+        world.Frames(1);
+        Assert.Null(ui.Focused);
     }
 
     [Theory]

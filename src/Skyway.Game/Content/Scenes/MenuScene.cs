@@ -145,9 +145,9 @@ public static partial class MenuScene
             }
         }
 
-        var keys = Ui.Label(panel, "KeyHints", "ARROWS / TAB  move     ENTER  press     ESC  back", 20, Ui.Bottom, new Vector2(0, -18),
-                            new Vector2(800, 30), Palette.TextLight.WithAlpha(0.85f), bold: true, pivot: Ui.Bottom);
-        keys.Shadow = new Color(0, 0, 0, 0.7f);
+        var strip = Ui.Panel(panel, "KeyHints", Ui.Bottom, new Vector2(0, -14), new Vector2(620, 38), Palette.PanelDark.WithAlpha(0.6f), 19, Ui.Bottom);
+        strip.RaycastTarget = false;
+        Ui.Caption(strip.GameObject, "Text", "ARROWS / TAB  move     ENTER  press     ESC  back", 19, Palette.TextLight);
     }
 
     /// <summary>A menu button: an icon at its left, its label beside it.</summary>
@@ -372,12 +372,12 @@ public static partial class MenuScene
         main.tutorialimage6 = welcome.GameObject;
     }
 
-    /// <summary>A bobbing hand under the target pointing up at it; with no target it waits on a hidden holder.</summary>
+    /// <summary>A hand beside the target pointing at it, nudging towards it; with no target it waits on a hidden holder.</summary>
     static GameObject Hand(GameObject? target, string name)
     {
         var holder = target ?? Holder();
-        var hand = Picture(holder, name, () => RewardArt.Hand(0), Ui.Bottom, new Vector2(0, 4), new Vector2(84, 84), Ui.Top);
-        Ui.PingPong(hand.GameObject, TweenKind.Position, Vector3.Zero, new Vector3(0, 14, 0), 0.45f);
+        var hand = Picture(holder, name, () => RewardArt.Hand(270), Ui.Right, new Vector2(6, 0), new Vector2(84, 84), Ui.Left);
+        Ui.PingPong(hand.GameObject, TweenKind.Position, new Vector3(6, 0, 0), new Vector3(22, 0, 0), 0.45f);
         hand.GameObject.SetActive(false);
         return hand.GameObject;
     }
