@@ -33,6 +33,8 @@ public sealed class UiSystem
     /// <summary>Arrow keys and the pad move a focus between buttons; off while driving, where they steer.</summary>
     public bool KeyboardNavigation { get; set; } = true;
     public Button? Hovered { get; private set; }
+    /// <summary>True while a control waits for a key of its own (a key being bound): the keys then move, press and back out nothing.</summary>
+    public Func<bool>? KeysTaken { get; set; }
     public Component? Pressed => pressTarget;
 
     readonly List<Canvas> canvases = new();
@@ -253,6 +255,7 @@ public sealed class UiSystem
         bool submit = Input.Input.WasPressed(InputAction.Submit);
         bool cancel = Input.Input.WasPressed(InputAction.Back) || Input.Input.WasPressed(InputAction.Pause);
         if (dir == null && step == 0 && !submit && !cancel) return;
+        if (KeysTaken?.Invoke() == true) return;
 
         var reachable = ReachableButtons();
         if (Focused != null && !reachable.Exists(r => r.Button == Focused)) Focused = null;
