@@ -196,7 +196,7 @@ public static partial class MenuScene
 
     static Text Title(GameObject card, string text, float y, float size = 44, Color? color = null)
     {
-        var t = Ui.Label(card, "Title", text, size, Ui.Top, new Vector2(0, y), new Vector2(card.GetComponent<RectTransform>()!.SizeDelta.X - 80, size * 1.4f),
+        var t = Ui.Label(card, "Title", text, size, Ui.Top, new Vector2(0, y), new Vector2(card.GetComponent<RectTransform>()!.SizeDelta.X - 170, size * 1.4f),
                          color ?? Palette.Gold, bold: true, pivot: Ui.Top);
         t.BestFit = true;
         t.Outline = Palette.Darken(Palette.Navy, 0.5f);
