@@ -290,6 +290,7 @@ public static partial class MenuScene
             var t = Ui.PingPong(glow.GameObject, TweenKind.Scale, new Vector3(0.7f), new Vector3(1.05f), 0.45f);
             t.Delay = k * 0.12f;
         }
+        Ui.Label(invite, "Hint", "TAP A STAR", 24, Ui.Bottom, new Vector2(0, 64), new Vector2(400, 40), Palette.TextDim, bold: true, pivot: Ui.Top);
         main.staranimation = invite;
         var rate = Ui.Button(card, "RateButton", "RATE IN THE STORE", main, nameof(Main.showRatePanel), Ui.Bottom, new Vector2(0, -36),
                              new Vector2(360, 76), Palette.Go, fontSize: 30, pivot: Ui.Bottom);
