@@ -18,6 +18,10 @@ public sealed class InputMapper
         frame.Held.Clear();
         frame.Tapped.Clear();
         KeyBindings.AddHeld(KeyDown, frame.Held);
+        // Shift+Tab steps back; Shift alone is still nitro, which the menus never read.
+        if (Raylib.IsKeyDown(KeyboardKey.Tab))
+            frame.Held.Add(Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)
+                ? InputAction.NavigatePrevious : InputAction.NavigateNext);
         ReadGamepad();
         var mouse = Raylib.GetMousePosition();
         frame.PointerPosition = new Vector2(mouse.X, mouse.Y);

@@ -7,6 +7,8 @@ public enum InputAction
 {
     Accelerate, Brake, Left, Right, Nitro, Handbrake, Camera, Pause, Back,
     Submit, NavigateUp, NavigateDown, NavigateLeft, NavigateRight, Fullscreen,
+    /// <summary>Tab and Shift+Tab: the focus steps through the buttons in reading order.</summary>
+    NavigateNext, NavigatePrevious,
 }
 
 /// <summary>One frame of raw input as the host (window or script) read it.</summary>

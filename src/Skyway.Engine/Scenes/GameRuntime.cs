@@ -317,6 +317,9 @@ public sealed class GameRuntime : IDisposable
 
     internal AsyncOperation RequestLoadAsync(SceneDefinition def)
     {
+        // Asked twice (a double click, Enter held down): one load, which both callers hold and release.
+        foreach (var pending in asyncLoads)
+            if (pending.Target == def) return pending;
         var op = new AsyncOperation(def);
         asyncLoads.Add(op);
         return op;
@@ -501,7 +504,10 @@ public sealed class GameRuntime : IDisposable
             }
             asyncLoads.RemoveAll(o => o.IsDone);
         }
-        if (next != null) SwitchTo(next);
+        if (next == null) return;
+        // Loads the scene being left still had pending belong to it: the switch ends them.
+        asyncLoads.Clear();
+        SwitchTo(next);
     }
 
     sealed class OrderComparer : IComparer<Component>

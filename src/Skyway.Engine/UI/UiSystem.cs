@@ -33,6 +33,8 @@ public sealed class UiSystem
     /// <summary>Arrow keys and the pad move a focus between buttons; off while driving, where they steer.</summary>
     public bool KeyboardNavigation { get; set; } = true;
     public Button? Hovered { get; private set; }
+    /// <summary>True while a control waits for a key of its own (a key being bound): the keys then move, press and back out nothing.</summary>
+    public Func<bool>? KeysTaken { get; set; }
     public Component? Pressed => pressTarget;
 
     readonly List<Canvas> canvases = new();
@@ -204,7 +206,17 @@ public sealed class UiSystem
         }
         lastPointer = p;
 
+        // A panel that opened over the focused button (or hid it) takes the focus ring with it.
+        if (Focused != null && !IsReachable(Focused)) Focused = null;
         Navigate();
+    }
+
+    bool IsReachable(Button b)
+    {
+        if (!b.Enabled || !b.Interactable || b.IsDestroyed) return false;
+        foreach (var e in Layout())
+            if (e.Object == b.GameObject) return e.Interactable && HandlerAt(e.Bounds.Center) == b;
+        return false;
     }
 
     void Scroll(ScrollRect sr, Vector2 delta)
@@ -239,38 +251,61 @@ public sealed class UiSystem
         else if (PlayerInput.WasPressed(InputAction.NavigateDown)) dir = new(0, 1);
         else if (PlayerInput.WasPressed(InputAction.NavigateLeft)) dir = new(-1, 0);
         else if (PlayerInput.WasPressed(InputAction.NavigateRight)) dir = new(1, 0);
+        int step = PlayerInput.WasPressed(InputAction.NavigateNext) ? 1 : PlayerInput.WasPressed(InputAction.NavigatePrevious) ? -1 : 0;
         bool submit = PlayerInput.WasPressed(InputAction.Submit);
-        if (dir == null && !submit) return;
+        bool cancel = PlayerInput.WasPressed(InputAction.Back) || PlayerInput.WasPressed(InputAction.Pause);
+        if (dir == null && step == 0 && !submit && !cancel) return;
+        if (KeysTaken?.Invoke() == true) return;
 
         var reachable = ReachableButtons();
         if (Focused != null && !reachable.Exists(r => r.Button == Focused)) Focused = null;
-        if (dir is { } d)
+        if (cancel)
         {
-            if (Focused == null)
+            // The frontmost way back: drawn last, so it belongs to the panel on top.
+            Button? back = null;
+            foreach (var (b, _) in reachable)
+                if (b.IsCancel) back = b;
+            if (back != null)
             {
-                Focused = (reachable.FirstOrDefault(r => r.Button.IsDefault).Button) ?? reachable.FirstOrDefault().Button;
-                return;
+                Focused = null;
+                back.Click();
             }
-            var from = reachable.First(r => r.Button == Focused).Bounds.Center;
-            Button? best = null;
-            float bestScore = float.MaxValue;
-            foreach (var (b, r) in reachable)
-            {
-                if (b == Focused) continue;
-                var v = r.Center - from;
-                float along = Vector2.Dot(v, d);
-                if (along <= 1) continue;
-                float across = MathF.Abs(v.X * d.Y - v.Y * d.X);
-                float score = along + across * 2.5f;
-                if (score < bestScore) { bestScore = score; best = b; }
-            }
-            if (best != null) Focused = best;
+            return;
         }
-        else if (submit)
+        if (dir == null && step == 0)
         {
             var target = Focused ?? reachable.FirstOrDefault(r => r.Button.IsDefault).Button;
             target?.Click();
+            return;
         }
+        if (Focused == null)
+        {
+            Focused = (reachable.FirstOrDefault(r => r.Button.IsDefault).Button) ?? reachable.FirstOrDefault().Button;
+            return;
+        }
+        if (step != 0)
+        {
+            // Reading order: rows top to bottom (centres within half a button's height share a row), then left to right.
+            var order = reachable.OrderBy(r => MathF.Round(r.Bounds.Center.Y / 24)).ThenBy(r => r.Bounds.Center.X).ToList();
+            int at = order.FindIndex(r => r.Button == Focused);
+            Focused = order[((at + step) % order.Count + order.Count) % order.Count].Button;
+            return;
+        }
+        var d = dir!.Value;
+        var from = reachable.First(r => r.Button == Focused).Bounds.Center;
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var (b, r) in reachable)
+        {
+            if (b == Focused) continue;
+            var v = r.Center - from;
+            float along = Vector2.Dot(v, d);
+            if (along <= 1) continue;
+            float across = MathF.Abs(v.X * d.Y - v.Y * d.X);
+            float score = along + across * 2.5f;
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        if (best != null) Focused = best;
     }
 
     /// <summary>Drops the keyboard focus (a panel closed).</summary>

@@ -65,11 +65,16 @@ public static class PromoTiles
     public static void Stop() => Current?.Stop();
 }
 
-/// <summary>Store pages the game links to: its own (the rate prompt) and the three promoted games.</summary>
+/// <summary>
+/// Pages the game links to, fixed for a release: its own store page (the rate prompts), the publisher's page
+/// (more games), the privacy policy and the three promoted games. Never taken from the saved state.
+/// </summary>
 [Core.KeepAcrossRuns]
 public static class StoreLinks
 {
     public static string GamePage { get; set; } = "https://skyway-stunts.example/store";
+    public static string PublisherPage { get; set; } = "https://skyway-stunts.example/games";
+    public static string PrivacyPolicy { get; set; } = "https://skyway-stunts.example/privacy";
     public static string[] PromotedGames { get; set; } =
         ["https://skyway-stunts.example/more/1", "https://skyway-stunts.example/more/2", "https://skyway-stunts.example/more/3"];
 }

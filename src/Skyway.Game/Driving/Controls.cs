@@ -268,6 +268,8 @@ public sealed class DesktopSettings : Behaviour
 
     protected override void Start()
     {
+        // While a row waits for its key, Esc cancels only the wait and no key presses a menu button.
+        GameObject.Runtime.Ui.KeysTaken = () => listening != null && IsActiveAndEnabled;
         Guard.Run(() =>
         {
             bool fade = PrefStore.GetInt("Screenbtns", 1) != 0;

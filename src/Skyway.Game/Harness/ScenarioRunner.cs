@@ -444,7 +444,16 @@ public sealed partial class ScenarioRunner : IDisposable
         "camera" => InputAction.Camera,
         "pause" => InputAction.Pause,
         "back" => InputAction.Back,
-        _ => throw new ScriptError($"unknown action '{name}' (accelerate, brake, left, right, nitro, handbrake, camera, pause, back)"),
+        // The menus' own keys: arrows and the pad's d-pad, Tab and Shift+Tab, Enter and the pad's A.
+        "nav-up" => InputAction.NavigateUp,
+        "nav-down" => InputAction.NavigateDown,
+        "nav-left" => InputAction.NavigateLeft,
+        "nav-right" => InputAction.NavigateRight,
+        "tab" => InputAction.NavigateNext,
+        "shift-tab" => InputAction.NavigatePrevious,
+        "enter" => InputAction.Submit,
+        _ => throw new ScriptError($"unknown action '{name}' (accelerate, brake, left, right, nitro, handbrake, camera, pause, back, "
+                                   + "nav-up, nav-down, nav-left, nav-right, tab, shift-tab, enter)"),
     };
 
     void Hold(InputAction a, float seconds)

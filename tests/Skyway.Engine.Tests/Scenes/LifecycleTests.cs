@@ -70,6 +70,25 @@ public sealed class LifecycleTests
         Assert.True(op.IsDone);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scene_change_asked_for_twice_loads_once(bool secondAtOnce)
+    {
+        using var w = new TestWorld();
+        int loads = 0;
+        w.Runtime.SceneLoaded += _ => loads++;
+        var first = SceneManager.LoadSceneAsync(1);
+        first.AllowSceneActivation = false;
+        w.Frames(2);
+        if (secondAtOnce) SceneManager.LoadScene(1);
+        else Assert.Same(first, SceneManager.LoadSceneAsync("other"));
+        first.AllowSceneActivation = true;
+        w.Frames(30);
+        Assert.Equal(1, loads);
+        Assert.Equal("other", SceneManager.ActiveScene?.Name);
+    }
+
     [Fact]
     public void Hiding_a_parent_hides_its_children_and_showing_wakes_a_never_active_child()
     {
