@@ -120,10 +120,12 @@ public sealed class VehicleController : Behaviour
     public float WallBounce = 0.3f;
     /// <summary>Speed lost along a wall, m/s, for each m/s the car struck it with.</summary>
     public float WallHitCost = 0.6f;
-    /// <summary>Share of the spin a wall's blow on a corner gives that the car keeps: all of it turns a glancing car round past the wall's line.</summary>
-    public float WallSpin = 0.4f;
+    /// <summary>A car glancing off a wall is turned to head away from it by this share of the angle it struck at.</summary>
+    public float WallDeflect = 0.25f;
+    /// <summary>How long that turn takes, seconds (the tyres take over from there).</summary>
+    public float WallTurnTime = 0.15f;
     /// <summary>Slowing while the car scrapes along a wall, m/s² (on top of the contact's own friction).</summary>
-    public float WallScrape = 4f;
+    public float WallScrape = 6f;
     /// <summary>Forward gears of the automatic gearbox, spread evenly up to top speed.</summary>
     public int Gears = 5;
     /// <summary>Centre of mass in the car's local space; unset, it sits between the wheels just above the axles.</summary>
@@ -145,6 +147,8 @@ public sealed class VehicleController : Behaviour
     Vector3 lastPosition, lastVelocity;
     float rpm;
     bool onWall;
+    Vector3 wallHeading;
+    float wallTurnLeft;
 
     /// <summary>Marks the player's car; setting it makes this the <see cref="current"/> controller.</summary>
     public bool isPlayerCar
@@ -281,6 +285,7 @@ public sealed class VehicleController : Behaviour
         foreach (var w in wheels) w.ResetContact();
         hasLastPose = false;
         onWall = false;
+        wallTurnLeft = 0;
         Steer = 0;
     }
 
@@ -547,6 +552,7 @@ public sealed class VehicleController : Behaviour
         bool wasOnWall = onWall;
         onWall = false;
         var jb = rb.Body;
+        if (wallTurnLeft > 0) WallTurn(rb, up, dt);
         if (jb == null || jb.Contacts.Count == 0) return;
         var centre = rb.WorldCenterOfMass;
         var sum = Vector3.Zero;
@@ -583,11 +589,36 @@ public sealed class VehicleController : Behaviour
             float cost = MathF.Min(WallHitCost * into, alongSpeed * 0.5f);
             rb.AddForce(normal * MathF.Max(0, push) - alongDir * cost, ForceMode.VelocityChange);
             alongSpeed -= cost;
-            var spin = rb.AngularVelocity;
-            rb.AngularVelocity = spin - up * (Vector3.Dot(spin, up) * (1 - WallSpin));
+            // The blow on a corner would spin the car by chance (past the wall's line, or not at all) and the
+            // tyres would then line it up with the wall: turn it instead, over a moment, to head off the wall
+            // by a share of the angle it came in at.
+            var fwd = Flat(Vector3.Transform(Vector3.UnitZ, rb.Rotation), up);
+            if (into > 0 && Vector3.Dot(fwd, alongDir) > 0.5f)
+            {
+                float off = WallDeflect * MathF.Atan2(into, MathF.Max(alongSpeed + cost, 0.1f));
+                wallHeading = alongDir * MathF.Cos(off) + normal * MathF.Sin(off);
+                wallTurnLeft = WallTurnTime;
+            }
         }
+        alongSpeed = MathF.Max(0, alongSpeed);
         float scrape = MathF.Min(WallScrape, alongSpeed / dt);
         rb.AddForce(-alongDir * scrape, ForceMode.Acceleration);
+    }
+
+    /// <summary>Turns the car toward the heading a wall sent it off on, closing the gap over the time left.</summary>
+    void WallTurn(Rigidbody rb, Vector3 up, float dt)
+    {
+        var fwd = Flat(Vector3.Transform(Vector3.UnitZ, rb.Rotation), up);
+        float error = MathF.Atan2(Vector3.Dot(Vector3.Cross(fwd, wallHeading), up), Vector3.Dot(fwd, wallHeading));
+        var spin = rb.AngularVelocity;
+        rb.AngularVelocity = spin - up * Vector3.Dot(spin, up) + up * (error / MathF.Max(wallTurnLeft, 0.05f));
+        wallTurnLeft -= dt;
+    }
+
+    static Vector3 Flat(Vector3 v, Vector3 up)
+    {
+        v -= up * Vector3.Dot(v, up);
+        return v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : Vector3.Zero;
     }
 
     /// <summary>In the air: a little yaw from the steering, roll eased level and pitch toward the flight path.</summary>

@@ -29,6 +29,7 @@ public sealed class VehicleInputs : Behaviour
     /// <summary>How the steer buttons and keys build up and die away (the arrows schemes and the tilt keys).</summary>
     public KeySteering KeySteer { get; } = new();
     readonly KeySteering keyTilt = new();
+    bool steeredDirect;
     /// <summary>When set, replaces the tilt or wheel steering (the computer driver steering through the real controls).</summary>
     public float? SteerOverride;
 
@@ -101,16 +102,15 @@ public sealed class VehicleInputs : Behaviour
         bool right = Held(rightButton, InputAction.Right), left = Held(leftButton, InputAction.Left);
         float pressed = (right ? 1 : 0) - (left ? 1 : 0);
         float stick = KeyboardControls ? Input.Tilt : 0;
-        if (stick != 0 && pressed * stick >= 0)
+        bool direct = (stick != 0 && pressed * stick >= 0) || (right && !ByKey(rightButton)) || (left && !ByKey(leftButton));
+        if (direct || (pressed == 0 && steeredDirect))
         {
-            KeySteer.Follow(stick);
-            return stick;
+            float steer = stick != 0 && pressed * stick >= 0 ? stick : pressed;
+            KeySteer.Follow(steer);
+            steeredDirect = direct;
+            return steer;
         }
-        if ((right && !ByKey(rightButton)) || (left && !ByKey(leftButton)))
-        {
-            KeySteer.Follow(pressed);
-            return pressed;
-        }
+        steeredDirect = false;
         return KeySteer.Step(pressed, CarKmh, dt);
     }
 
