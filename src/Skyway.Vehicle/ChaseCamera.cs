@@ -29,6 +29,8 @@ public sealed class ChaseCamera : Behaviour
     public float LookAhead = 4f, LookAheadAtSpeed = 14f;
     /// <summary>Round a bend it looks further into it, by the car's turning rate times this many seconds.</summary>
     public float TurnLead = 0.4f;
+    /// <summary>The furthest the look turns aside from the camera's own heading, degrees.</summary>
+    public float MaxLookAside = 20;
     /// <summary>How much further back and higher the camera sits at <see cref="FullSpeed"/>, metres.</summary>
     public float PullBackAtSpeed = 1.2f, RiseAtSpeed = 0.3f;
     /// <summary>The speed, km/h, at which the look-ahead and pull-back are full (they grow evenly up to it).</summary>
@@ -155,11 +157,11 @@ public sealed class ChaseCamera : Behaviour
 
         // Look along the car's own heading, not the camera's lagging one, and on into the bend it is turning.
         var ahead = flat ? Vector3.Normalize(new Vector3(fwd.X, 0, fwd.Z)) : -behind;
-        if (body != null)
-        {
-            float lead = Math.Clamp(body.AngularVelocity.Y * TurnLead, -0.5f, 0.5f);
-            ahead = Vector3.Transform(ahead, Quaternion.CreateFromAxisAngle(Vector3.UnitY, lead));
-        }
+        float lead = body != null ? body.AngularVelocity.Y * TurnLead : 0;
+        // A car spun across the road is kept in the picture: the look turns at most this far from the camera's own heading.
+        float off = MathUtil.Wrap180((MathF.Atan2(ahead.X, ahead.Z) + lead) * MathUtil.Rad2Deg - yaw);
+        off = Math.Clamp(off, -MaxLookAside, MaxLookAside);
+        ahead = Vector3.Transform(-behind, Quaternion.CreateFromAxisAngle(Vector3.UnitY, off * MathUtil.Deg2Rad));
         Transform.Position = want;
         Transform.LookAt(pivot + ahead * MathUtil.Lerp(LookAhead, LookAheadAtSpeed, pace));
     }

@@ -149,6 +149,7 @@ public sealed class VehicleController : Behaviour
     bool onWall;
     Vector3 wallHeading;
     float wallTurnLeft;
+    bool wallTurning;
 
     /// <summary>Marks the player's car; setting it makes this the <see cref="current"/> controller.</summary>
     public bool isPlayerCar
@@ -285,7 +286,7 @@ public sealed class VehicleController : Behaviour
         foreach (var w in wheels) w.ResetContact();
         hasLastPose = false;
         onWall = false;
-        wallTurnLeft = 0;
+        wallTurning = false;
         Steer = 0;
     }
 
@@ -552,7 +553,7 @@ public sealed class VehicleController : Behaviour
         bool wasOnWall = onWall;
         onWall = false;
         var jb = rb.Body;
-        if (wallTurnLeft > 0) WallTurn(rb, up, dt);
+        if (wallTurning) WallTurn(rb, up, dt);
         if (jb == null || jb.Contacts.Count == 0) return;
         var centre = rb.WorldCenterOfMass;
         var sum = Vector3.Zero;
@@ -598,6 +599,7 @@ public sealed class VehicleController : Behaviour
                 float off = WallDeflect * MathF.Atan2(into, MathF.Max(alongSpeed + cost, 0.1f));
                 wallHeading = alongDir * MathF.Cos(off) + normal * MathF.Sin(off);
                 wallTurnLeft = WallTurnTime;
+                wallTurning = true;
             }
         }
         alongSpeed = MathF.Max(0, alongSpeed);
@@ -608,10 +610,18 @@ public sealed class VehicleController : Behaviour
     /// <summary>Turns the car toward the heading a wall sent it off on, closing the gap over the time left.</summary>
     void WallTurn(Rigidbody rb, Vector3 up, float dt)
     {
+        var spin = rb.AngularVelocity;
+        spin -= up * Vector3.Dot(spin, up);
+        if (wallTurnLeft <= 0)
+        {
+            // Turned: it goes on straight, not on spinning at the turn's rate.
+            rb.AngularVelocity = spin;
+            wallTurning = false;
+            return;
+        }
         var fwd = Flat(Vector3.Transform(Vector3.UnitZ, rb.Rotation), up);
         float error = MathF.Atan2(Vector3.Dot(Vector3.Cross(fwd, wallHeading), up), Vector3.Dot(fwd, wallHeading));
-        var spin = rb.AngularVelocity;
-        rb.AngularVelocity = spin - up * Vector3.Dot(spin, up) + up * (error / MathF.Max(wallTurnLeft, 0.05f));
+        rb.AngularVelocity = spin + up * (error / MathF.Max(wallTurnLeft, dt));
         wallTurnLeft -= dt;
     }
 

@@ -377,6 +377,7 @@ public sealed class DrivingTests
     [InlineData(5f, 5f, 16f, -1.5f, 0f)]
     [InlineData(10f, 12f, 30f, -3f, -0.5f)]
     [InlineData(20f, 30f, 55f, -7f, -2f)]
+    [InlineData(35f, 60f, 110f, -13f, -6f)]
     public void AGlancingBlowOnAWallCostsSpeedAndTurnsTheCarOffItGradually(float degrees, float minLost, float maxLost, float minHeading, float maxHeading)
     {
         var (rig, car) = BesideAWall();
@@ -394,10 +395,12 @@ public sealed class DrivingTests
             heading = now;
         });
         Assert.InRange(before - slowest, minLost, maxLost);
-        // Off the wall by a share of the angle it came in at: not along it, not bounced back across the road.
+        // Off the wall by a share of the angle it came in at: not along it, not bounced back across the road,
+        // and no spin left over from the turn.
         Assert.InRange(heading, minHeading, maxHeading);
         // Turned over a few frames, never in one.
         Assert.True(fastestTurn < degrees / 3, $"turned {fastestTurn}° in a frame");
+        Assert.True(MathF.Abs(car.Body!.AngularVelocity.Y) < 0.1f, $"yaw rate {car.Body.AngularVelocity.Y}");
         rig.Run(1, () => car.Drive(throttle: 1));
         Assert.False(car.IsOnWall);
         Assert.True(car.Pos().X < 5.3f, $"still at the wall, x {car.Pos().X}");
