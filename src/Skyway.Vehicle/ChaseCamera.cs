@@ -57,6 +57,9 @@ public sealed class ChaseCamera : Behaviour
     /// <summary>Room kept between the camera and a surface it would otherwise sit in, metres.</summary>
     public float ClipMargin = 0.3f;
 
+    /// <summary>How far the camera sat from the followed car's origin when it last placed itself, metres.</summary>
+    public float Gap { get; private set; }
+
     /// <summary>Raised every frame after the speed is smoothed and before the camera is placed.</summary>
     public event Action<ChaseCamera>? Following;
 
@@ -163,6 +166,7 @@ public sealed class ChaseCamera : Behaviour
         off = Math.Clamp(off, -MaxLookAside, MaxLookAside);
         ahead = Vector3.Transform(-behind, Quaternion.CreateFromAxisAngle(Vector3.UnitY, off * MathUtil.Deg2Rad));
         Transform.Position = want;
+        Gap = Vector3.Distance(want, carPos);
         Transform.LookAt(pivot + ahead * MathUtil.Lerp(LookAhead, LookAheadAtSpeed, pace));
     }
 }
