@@ -120,11 +120,12 @@ public sealed class CarModelTests : IDisposable
         var box = car.GetComponent<Engine.Physics.BoxCollider>()!;
         var mesh = car.GetChild(CarModels.BodyChild).GetComponent<MeshRenderer>()!.Mesh!;
         var layout = CarModels.Layout(c);
-        // Across and along, nothing drawn sticks out of the box: mirrors and wheels stay out of a barrier it touches.
+        // Across, nothing drawn sticks out of the box: mirrors and wheels stay out of a barrier the car runs along.
+        // (Along, bumpers may: the box is kept as long as the shell, clear of the foot of a ramp.)
         float half = box.Size.X / 2;
+        Assert.True(half <= CarModels.Layout(c).Width / 2 + 0.12f, $"box half-width {half}: mirrors are pulled in, not boxed");
         Assert.True(mesh.Bounds.Max.X <= half + 1e-3f && -mesh.Bounds.Min.X <= half + 1e-3f, $"body {mesh.Bounds}, box half-width {half}");
         Assert.True(layout.Width / 2 <= half + 1e-3f, "the wheels stick out");
-        Assert.True(mesh.Bounds.Min.Z >= box.Center.Z - box.Size.Z / 2 - 1e-3f && mesh.Bounds.Max.Z <= box.Center.Z + box.Size.Z / 2 + 1e-3f);
         Assert.True(box.Center.Y - box.Size.Y / 2 >= 0.32f - 1e-3f, "the box stays clear of the road");
 
         // Seen from below: grey running gear and a chrome exhaust under the black pan, none of it low enough to scrape.
