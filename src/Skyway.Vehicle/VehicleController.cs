@@ -119,13 +119,13 @@ public sealed class VehicleController : Behaviour
     /// <summary>Share of the speed into a wall (or any fixed side face) given back as a push away from it.</summary>
     public float WallBounce = 0.3f;
     /// <summary>Speed lost along a wall, m/s, for each m/s the car struck it with.</summary>
-    public float WallHitCost = 0.6f;
+    public float WallHitCost = 0.75f;
     /// <summary>A car glancing off a wall is turned to head away from it by this share of the angle it struck at.</summary>
     public float WallDeflect = 0.25f;
     /// <summary>How long that turn takes, seconds (the tyres take over from there).</summary>
     public float WallTurnTime = 0.15f;
     /// <summary>Slowing while the car scrapes along a wall, m/s² (on top of the contact's own friction).</summary>
-    public float WallScrape = 6f;
+    public float WallScrape = 9f;
     /// <summary>Forward gears of the automatic gearbox, spread evenly up to top speed.</summary>
     public int Gears = 5;
     /// <summary>Centre of mass in the car's local space; unset, it sits between the wheels just above the axles.</summary>
