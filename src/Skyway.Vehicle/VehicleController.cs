@@ -179,7 +179,7 @@ public sealed class VehicleController : Behaviour
     /// <summary>Speed along the car's nose, km/h (negative when rolling backwards).</summary>
     public float ForwardSpeed { get; private set; }
     public int GroundedWheels { get; private set; }
-    /// <summary>The body touches a wall (a fixed face across the road) in this step.</summary>
+    /// <summary>The body touches a wall (a fixed face standing beside it, such as a barrier) in this step.</summary>
     public bool IsOnWall => onWall;
     public bool IsGrounded => GroundedWheels > 0;
     public bool IsBoosting { get; private set; }
