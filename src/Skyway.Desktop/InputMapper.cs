@@ -57,8 +57,8 @@ public sealed class InputMapper
         Map(GamepadButton.MiddleLeft, InputAction.Back);
         Map(GamepadButton.LeftFaceUp, InputAction.NavigateUp);
         Map(GamepadButton.LeftFaceDown, InputAction.NavigateDown);
-        Map(GamepadButton.LeftFaceLeft, InputAction.NavigateLeft);
-        Map(GamepadButton.LeftFaceRight, InputAction.NavigateRight);
+        Map(GamepadButton.LeftFaceLeft, InputAction.NavigateLeft, InputAction.Left);
+        Map(GamepadButton.LeftFaceRight, InputAction.NavigateRight, InputAction.Right);
     }
 
     void Map(GamepadButton b, params InputAction[] actions)

@@ -9,23 +9,39 @@ namespace Skyway.Vehicle;
 
 /// <summary>
 /// Follows a car from behind and above: the camera swings round after the car's heading (rotation damping)
-/// and rises and falls after it (height damping), looking at a point a little above the car. It never
-/// sits inside the road or a wall between it and the car. Each frame it smooths the car's speed, raises
-/// <see cref="Following"/> (the game eases the field of view and height there), then places itself and
-/// applies <see cref="fov"/> to the camera on its object.
+/// and rises and falls after it (height damping), looking past the car at the road ahead, further ahead and
+/// from further back the faster the car goes. Distance counts from the car's tail and height from its
+/// bonnet line, so every view, whatever numbers it is given, sees over the car. It never sits inside the
+/// road or a wall between it and the car, and a car put somewhere else (a respawn) is picked up from right
+/// behind it. Each frame it smooths the car's speed, raises <see cref="Following"/> (the game eases the
+/// field of view and height there), then places itself and applies <see cref="fov"/> to the camera on its object.
 /// </summary>
 public sealed class ChaseCamera : Behaviour
 {
     public Transform? target;
-    /// <summary>Distance behind the car, metres.</summary>
+    /// <summary>Distance behind the car's tail, metres.</summary>
     public float distance = 5.5f;
-    /// <summary>Height above the car, metres.</summary>
+    /// <summary>Height above the car's bonnet line, metres.</summary>
     public float height = 1.7f;
+    /// <summary>Where the car's tail and bonnet line are, metres behind and above its origin.</summary>
+    public float TailOffset = 2.2f, BonnetHeight = 0.9f;
+    /// <summary>How far ahead of the car the camera looks, metres: at rest, and at <see cref="FullSpeed"/>.</summary>
+    public float LookAhead = 4f, LookAheadAtSpeed = 14f;
+    /// <summary>Round a bend it looks further into it, by the car's turning rate times this many seconds.</summary>
+    public float TurnLead = 0.4f;
+    /// <summary>The furthest the look turns aside from the camera's own heading, degrees.</summary>
+    public float MaxLookAside = 20;
+    /// <summary>How much further back and higher the camera sits at <see cref="FullSpeed"/>, metres.</summary>
+    public float PullBackAtSpeed = 1.2f, RiseAtSpeed = 0.3f;
+    /// <summary>The speed, km/h, at which the look-ahead and pull-back are full (they grow evenly up to it).</summary>
+    public float FullSpeed = 150;
+    /// <summary>A car that moves further than this in one frame was put there: the camera starts again behind it, metres.</summary>
+    public float JumpDistance = 12;
     /// <summary>How quickly the camera swings round after the car (0: it keeps its heading).</summary>
     public float RotationDamping = 3f;
     /// <summary>How quickly it follows the car's height.</summary>
     public float HeightDamping = 2.5f;
-    /// <summary>The camera looks at this point above the car's origin, metres.</summary>
+    /// <summary>The camera looks at a point this high above the road ahead of the car, metres.</summary>
     public float LookAtHeight = 1.0f;
     /// <summary>Field of view now (degrees), applied to the camera every frame.</summary>
     public float fov = 60;
@@ -41,12 +57,16 @@ public sealed class ChaseCamera : Behaviour
     /// <summary>Room kept between the camera and a surface it would otherwise sit in, metres.</summary>
     public float ClipMargin = 0.3f;
 
+    /// <summary>How far the camera sat from the followed car's origin when it last placed itself, metres.</summary>
+    public float Gap { get; private set; }
+
     /// <summary>Raised every frame after the speed is smoothed and before the camera is placed.</summary>
     public event Action<ChaseCamera>? Following;
 
     Camera? cam;
     float yaw, followHeight;
     bool placed;
+    Vector3 lastCarPos;
     float heightAfterLastFrame = float.NaN;
 
     protected override void Awake()
@@ -99,8 +119,13 @@ public sealed class ChaseCamera : Behaviour
     {
         var carPos = car.Position;
         var fwd = car.Forward;
-        float wantYaw = new Vector2(fwd.X, fwd.Z).LengthSquared() > 1e-4f ? MathF.Atan2(fwd.X, fwd.Z) * MathUtil.Rad2Deg : yaw;
-        float wantHeight = carPos.Y + height;
+        bool flat = new Vector2(fwd.X, fwd.Z).LengthSquared() > 1e-4f;
+        float wantYaw = flat ? MathF.Atan2(fwd.X, fwd.Z) * MathUtil.Rad2Deg : yaw;
+        float pace = Math.Clamp(smoothedSpeed / MathF.Max(FullSpeed, 1), 0, 1);
+        float wantHeight = carPos.Y + BonnetHeight + height + RiseAtSpeed * pace;
+        // Put back after a fall, or moved by the game: pick it up from behind, not from where it was.
+        if (placed && Vector3.DistanceSquared(carPos, lastCarPos) > JumpDistance * JumpDistance) placed = false;
+        lastCarPos = carPos;
         if (!placed)
         {
             yaw = wantYaw;
@@ -115,7 +140,7 @@ public sealed class ChaseCamera : Behaviour
 
         var behind = Vector3.Transform(-Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad));
         var pivot = carPos + Vector3.UnitY * LookAtHeight;
-        var want = carPos + behind * distance;
+        var want = carPos + behind * (TailOffset + distance + PullBackAtSpeed * pace);
         want.Y = MathF.Max(followHeight, pivot.Y - 2);
 
         // Keep out of the road and walls between the car and the camera.
@@ -133,7 +158,15 @@ public sealed class ChaseCamera : Behaviour
             want.Y = below.Point.Y + ClipMargin;
         }
 
+        // Look along the car's own heading, not the camera's lagging one, and on into the bend it is turning.
+        var ahead = flat ? Vector3.Normalize(new Vector3(fwd.X, 0, fwd.Z)) : -behind;
+        float lead = body != null ? body.AngularVelocity.Y * TurnLead : 0;
+        // A car spun across the road is kept in the picture: the look turns at most this far from the camera's own heading.
+        float off = MathUtil.Wrap180((MathF.Atan2(ahead.X, ahead.Z) + lead) * MathUtil.Rad2Deg - yaw);
+        off = Math.Clamp(off, -MaxLookAside, MaxLookAside);
+        ahead = Vector3.Transform(-behind, Quaternion.CreateFromAxisAngle(Vector3.UnitY, off * MathUtil.Deg2Rad));
         Transform.Position = want;
-        Transform.LookAt(pivot);
+        Gap = Vector3.Distance(want, carPos);
+        Transform.LookAt(pivot + ahead * MathUtil.Lerp(LookAhead, LookAheadAtSpeed, pace));
     }
 }

@@ -8,7 +8,8 @@ namespace Skyway.Vehicle;
 /// <summary>
 /// The on-screen steering wheel, on an image the player grabs and turns with the pointer: the wheel
 /// follows the pointer's angle round its centre, up to <see cref="MaxAngle"/> either way, and springs
-/// back to straight when let go. On the desktop the steer keys turn it smoothly and a gamepad stick sets it.
+/// back to straight when let go. On the desktop the steer keys turn it through <see cref="KeySteering"/>
+/// (a tap turns it a little, a hold all the way) and a gamepad stick sets it.
 /// Updates before the inputs that read it.
 /// </summary>
 [ExecutionOrder(-10)]
@@ -18,8 +19,10 @@ public sealed class SteeringWheel : Behaviour
     public float MaxAngle = 200;
     /// <summary>How fast the wheel springs back when let go, degrees per second.</summary>
     public float ReturnSpeed = 540;
-    /// <summary>How fast the steer keys (or the stick) turn it, degrees per second.</summary>
+    /// <summary>How fast the stick turns it, degrees per second.</summary>
     public float KeySpeed = 420;
+    /// <summary>How the steer keys turn it.</summary>
+    public KeySteering KeySteer { get; } = new();
     /// <summary>The steer keys and the stick turn the wheel.</summary>
     public bool KeyboardControls = true;
 
@@ -56,6 +59,7 @@ public sealed class SteeringWheel : Behaviour
                 // The pointer may go round more than half a turn; follow it step by step.
                 Angle = Math.Clamp(Angle + MathUtil.Wrap180(a - lastPointerAngle), -MaxAngle, MaxAngle);
                 lastPointerAngle = a;
+                KeySteer.Follow(Value);
             }
         }
 
@@ -63,9 +67,13 @@ public sealed class SteeringWheel : Behaviour
         {
             bool left = KeyboardControls && PlayerInput.IsHeld(InputAction.Left);
             bool right = KeyboardControls && PlayerInput.IsHeld(InputAction.Right);
-            if (left != right) Angle = MathUtil.MoveTowards(Angle, right ? MaxAngle : -MaxAngle, KeySpeed * dt);
-            else if (KeyboardControls && MathF.Abs(PlayerInput.Tilt) > 0.05f) Angle = MathUtil.MoveTowards(Angle, PlayerInput.Tilt * MaxAngle, KeySpeed * dt);
-            else Angle = MathUtil.MoveTowards(Angle, 0, ReturnSpeed * dt);
+            if (left != right) Angle = KeySteer.Step(right ? 1 : -1, VehicleController.current?.ForwardSpeed ?? 0, dt) * MaxAngle;
+            else
+            {
+                if (KeyboardControls && MathF.Abs(PlayerInput.Tilt) > 0.05f) Angle = MathUtil.MoveTowards(Angle, PlayerInput.Tilt * MaxAngle, KeySpeed * dt);
+                else Angle = MathUtil.MoveTowards(Angle, 0, ReturnSpeed * dt);
+                KeySteer.Follow(Value);
+            }
         }
 
         // Screen rotations turn counter-clockwise; the wheel turns clockwise for right.
@@ -79,6 +87,7 @@ public sealed class SteeringWheel : Behaviour
     {
         IsDragging = false;
         Angle = 0;
+        KeySteer.Reset();
         Transform.LocalRotation = Quaternion.Identity;
     }
 }

@@ -11,8 +11,9 @@ namespace Skyway.Vehicle;
 /// <summary>
 /// An arcade car on a physics body with four ray-cast <see cref="Wheel"/>s: spring and damper suspension,
 /// engine force along the road, a top speed in km/h, steering that narrows with speed, brakes, a handbrake
-/// that lets the rear slide, an automatic gearbox with reverse, nitro boost, anti-roll and downforce, and a
-/// light hand in the air so jumps fly straight and land upright. Inputs are plain floats written every
+/// that lets the rear slide, an automatic gearbox with reverse, nitro boost, anti-roll and downforce, a
+/// light hand in the air so jumps fly straight and land upright, and walls that glance the car off and
+/// slow it rather than rail it along at full speed. Inputs are plain floats written every
 /// frame by <see cref="VehicleInputs"/> or by <see cref="CarAIControl"/>.
 /// </summary>
 public sealed class VehicleController : Behaviour
@@ -115,6 +116,16 @@ public sealed class VehicleController : Behaviour
     public float AirLevelling = 4f, AirLevellingDamping = 2.5f;
     /// <summary>Share of the flight path's pitch the car follows in the air, and its limit in degrees.</summary>
     public float AirPitchFollow = 0.35f, AirPitchLimit = 30f;
+    /// <summary>Share of the speed into a wall (or any fixed side face) given back as a push away from it.</summary>
+    public float WallBounce = 0.3f;
+    /// <summary>Speed lost along a wall, m/s, for each m/s the car struck it with.</summary>
+    public float WallHitCost = 0.75f;
+    /// <summary>A car glancing off a wall is turned to head away from it by this share of the angle it struck at.</summary>
+    public float WallDeflect = 0.25f;
+    /// <summary>How long that turn takes, seconds (the tyres take over from there).</summary>
+    public float WallTurnTime = 0.15f;
+    /// <summary>Slowing while the car scrapes along a wall, m/s² (on top of the contact's own friction).</summary>
+    public float WallScrape = 9f;
     /// <summary>Forward gears of the automatic gearbox, spread evenly up to top speed.</summary>
     public int Gears = 5;
     /// <summary>Centre of mass in the car's local space; unset, it sits between the wheels just above the axles.</summary>
@@ -135,6 +146,10 @@ public sealed class VehicleController : Behaviour
     bool hasLastPose;
     Vector3 lastPosition, lastVelocity;
     float rpm;
+    bool onWall;
+    Vector3 wallHeading;
+    float wallTurnLeft;
+    bool wallTurning;
 
     /// <summary>Marks the player's car; setting it makes this the <see cref="current"/> controller.</summary>
     public bool isPlayerCar
@@ -164,6 +179,8 @@ public sealed class VehicleController : Behaviour
     /// <summary>Speed along the car's nose, km/h (negative when rolling backwards).</summary>
     public float ForwardSpeed { get; private set; }
     public int GroundedWheels { get; private set; }
+    /// <summary>The body touches a wall (a fixed face standing beside it, such as a barrier) in this step.</summary>
+    public bool IsOnWall => onWall;
     public bool IsGrounded => GroundedWheels > 0;
     public bool IsBoosting { get; private set; }
     /// <summary>Distance between the front and rear axles, metres.</summary>
@@ -268,6 +285,8 @@ public sealed class VehicleController : Behaviour
     {
         foreach (var w in wheels) w.ResetContact();
         hasLastPose = false;
+        onWall = false;
+        wallTurning = false;
         Steer = 0;
     }
 
@@ -287,6 +306,7 @@ public sealed class VehicleController : Behaviour
         var position = rb.Position;
         var velocity = rb.Velocity;
         if (hasLastPose && Vector3.DistanceSquared(position, lastPosition + lastVelocity * dt) > 1.5f * 1.5f) ResetState();
+        var before = hasLastPose ? lastVelocity : velocity;
         hasLastPose = true;
         lastPosition = position;
         lastVelocity = velocity;
@@ -297,6 +317,8 @@ public sealed class VehicleController : Behaviour
         float forwardMs = Vector3.Dot(velocity, forward);
         ForwardSpeed = forwardMs * KmhPerMs;
         speed = velocity.Length() * KmhPerMs;
+
+        if (!rb.IsKinematic) WallStep(rb, up, velocity, before, dt);
 
         if (rb.IsKinematic)
         {
@@ -518,6 +540,95 @@ public sealed class VehicleController : Behaviour
         var at = w.ContactPoint + up * (Vector3.Dot(com - w.ContactPoint, up) * TyreForceHeight);
         rb.AddForceAtPosition(side * lateral + along * longitudinal, at);
         w.SpinSpeed = locked ? 0 : (vAlong + w.ForwardSlip) / w.Radius;
+    }
+
+    /// <summary>
+    /// Walls: the contact solver stops the car going into a wall and its tyres then line it up with the wall,
+    /// which would rail it along at full speed. So on striking one the car is pushed off again by a share of
+    /// the speed it struck with and loses speed along it; while it scrapes on, it keeps slowing.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void WallStep(Rigidbody rb, Vector3 up, Vector3 velocity, Vector3 before, float dt)
+    {
+        bool wasOnWall = onWall;
+        onWall = false;
+        var jb = rb.Body;
+        if (wallTurning) WallTurn(rb, up, dt);
+        if (jb == null || jb.Contacts.Count == 0) return;
+        var centre = rb.WorldCenterOfMass;
+        var sum = Vector3.Zero;
+        foreach (var arbiter in jb.Contacts)
+        {
+            var other = arbiter.Body1 == jb ? arbiter.Body2 : arbiter.Body1;
+            // Other cars push back for themselves.
+            if (other.MotionType == Jitter2.Dynamics.MotionType.Dynamic) continue;
+            ref var cd = ref arbiter.Handle.Data;
+            for (int i = 0; i < 4; i++)
+            {
+                if ((cd.UsageMask & (0x11u << i)) == 0) continue;
+                ref var c = ref i == 0 ? ref cd.Contact0 : ref i == 1 ? ref cd.Contact1 : ref i == 2 ? ref cd.Contact2 : ref cd.Contact3;
+                Vector3 n = c.Normal;
+                Vector3 point = (Vector3)arbiter.Body1.Position + (Vector3)c.RelativePosition1;
+                if (Vector3.Dot(n, centre - point) < 0) n = -n;
+                // The road and a ceiling are not walls.
+                if (MathF.Abs(Vector3.Dot(n, up)) > 0.5f) continue;
+                sum += n;
+            }
+        }
+        if (sum.LengthSquared() < 1e-6f) return;
+        onWall = true;
+        var normal = Vector3.Normalize(sum - up * Vector3.Dot(sum, up));
+        var along = velocity - normal * Vector3.Dot(velocity, normal);
+        along -= up * Vector3.Dot(along, up);
+        float alongSpeed = along.Length();
+        if (alongSpeed < 0.5f) return;
+        var alongDir = along / alongSpeed;
+        if (!wasOnWall)
+        {
+            float into = MathF.Max(0, -Vector3.Dot(before, normal));
+            float push = WallBounce * into - MathF.Min(0, Vector3.Dot(velocity, normal));
+            float cost = MathF.Min(WallHitCost * into, alongSpeed * 0.5f);
+            rb.AddForce(normal * MathF.Max(0, push) - alongDir * cost, ForceMode.VelocityChange);
+            alongSpeed -= cost;
+            // The blow on a corner would spin the car by chance (past the wall's line, or not at all) and the
+            // tyres would then line it up with the wall: turn it instead, over a moment, to head off the wall
+            // by a share of the angle it came in at.
+            var fwd = Flat(Vector3.Transform(Vector3.UnitZ, rb.Rotation), up);
+            if (into > 0 && Vector3.Dot(fwd, alongDir) > 0.5f)
+            {
+                float off = WallDeflect * MathF.Atan2(into, MathF.Max(alongSpeed + cost, 0.1f));
+                wallHeading = alongDir * MathF.Cos(off) + normal * MathF.Sin(off);
+                wallTurnLeft = WallTurnTime;
+                wallTurning = true;
+            }
+        }
+        alongSpeed = MathF.Max(0, alongSpeed);
+        float scrape = MathF.Min(WallScrape, alongSpeed / dt);
+        rb.AddForce(-alongDir * scrape, ForceMode.Acceleration);
+    }
+
+    /// <summary>Turns the car toward the heading a wall sent it off on, closing the gap over the time left.</summary>
+    void WallTurn(Rigidbody rb, Vector3 up, float dt)
+    {
+        var spin = rb.AngularVelocity;
+        spin -= up * Vector3.Dot(spin, up);
+        if (wallTurnLeft <= 0)
+        {
+            // Turned: it goes on straight, not on spinning at the turn's rate.
+            rb.AngularVelocity = spin;
+            wallTurning = false;
+            return;
+        }
+        var fwd = Flat(Vector3.Transform(Vector3.UnitZ, rb.Rotation), up);
+        float error = MathF.Atan2(Vector3.Dot(Vector3.Cross(fwd, wallHeading), up), Vector3.Dot(fwd, wallHeading));
+        rb.AngularVelocity = spin + up * (error / MathF.Max(wallTurnLeft, dt));
+        wallTurnLeft -= dt;
+    }
+
+    static Vector3 Flat(Vector3 v, Vector3 up)
+    {
+        v -= up * Vector3.Dot(v, up);
+        return v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : Vector3.Zero;
     }
 
     /// <summary>In the air: a little yaw from the steering, roll eased level and pitch toward the flight path.</summary>

@@ -12,7 +12,8 @@ namespace Skyway.Vehicle;
 /// <see cref="MobileControlSettings.inputMode"/> says, and writes the controller's inputs. Desktop keys
 /// work the same buttons: a key going down presses its button, going up releases it again (only a press
 /// the key made, so a button the game holds from code stays held). In the tilt scheme the steer keys
-/// tilt a virtual device; in the wheel scheme the wheel reads them itself.
+/// tilt a virtual device; in the wheel scheme the wheel reads them itself. Keys and buttons steer through
+/// <see cref="KeySteering"/> (a tap nudges, a hold turns); a gamepad stick steers as it lies.
 /// </summary>
 public sealed class VehicleInputs : Behaviour
 {
@@ -25,8 +26,10 @@ public sealed class VehicleInputs : Behaviour
     public bool KeyboardControls = true;
     /// <summary>How quickly the steering follows the device tilt, per second.</summary>
     public float TiltSmoothing = 12f;
-    /// <summary>How fast a held steer key tilts the virtual device, and how fast it levels again, per second.</summary>
-    public float KeyTiltSpeed = 3f, KeyTiltReturnSpeed = 4f;
+    /// <summary>How the steer buttons and keys build up and die away (the arrows schemes and the tilt keys).</summary>
+    public KeySteering KeySteer { get; } = new();
+    readonly KeySteering keyTilt = new();
+    bool steeredDirect;
     /// <summary>When set, replaces the tilt or wheel steering (the computer driver steering through the real controls).</summary>
     public float? SteerOverride;
 
@@ -69,7 +72,7 @@ public sealed class VehicleInputs : Behaviour
                 SteerWheelChanged?.Invoke(steer);
                 break;
             default:
-                steer = (Held(rightButton, InputAction.Right) ? 1 : 0) - (Held(leftButton, InputAction.Left) ? 1 : 0);
+                steer = ButtonSteer(dt);
                 SteerInput = steer;
                 break;
         }
@@ -88,12 +91,38 @@ public sealed class VehicleInputs : Behaviour
     bool Held(PressButton? button, InputAction key) =>
         button != null ? button.pressing : KeyboardControls && PlayerInput.IsHeld(key);
 
+    float CarKmh => Target?.ForwardSpeed ?? 0;
+
+    /// <summary>
+    /// The steer keys through the build-up; a steer button held by a finger, the pointer or code steers at
+    /// once, as on a phone, and a stick leaning the way the buttons press steers as it lies.
+    /// </summary>
+    float ButtonSteer(float dt)
+    {
+        bool right = Held(rightButton, InputAction.Right), left = Held(leftButton, InputAction.Left);
+        float pressed = (right ? 1 : 0) - (left ? 1 : 0);
+        float stick = KeyboardControls ? PlayerInput.Tilt : 0;
+        bool direct = (stick != 0 && pressed * stick >= 0) || (right && !ByKey(rightButton)) || (left && !ByKey(leftButton));
+        if (direct || (pressed == 0 && steeredDirect))
+        {
+            float steer = stick != 0 && pressed * stick >= 0 ? stick : pressed;
+            KeySteer.Follow(steer);
+            steeredDirect = direct;
+            return steer;
+        }
+        steeredDirect = false;
+        return KeySteer.Step(pressed, CarKmh, dt);
+    }
+
+    /// <summary>Whether a held steer button is held by its key (with no button, the key is all there is).</summary>
+    bool ByKey(PressButton? button) => button == null || pressedByKey.Contains(button);
+
     float TiltStep(float dt)
     {
         bool left = KeyboardControls && PlayerInput.IsHeld(InputAction.Left);
         bool right = KeyboardControls && PlayerInput.IsHeld(InputAction.Right);
         float goal = left == right ? 0 : right ? 1 : -1;
-        KeyTilt = MathUtil.MoveTowards(KeyTilt, goal, (goal == 0 ? KeyTiltReturnSpeed : KeyTiltSpeed) * dt);
+        KeyTilt = keyTilt.Step(goal, CarKmh, dt);
         // A gamepad stick writes the tilt itself; the keys win while they lean further.
         float raw = MathF.Abs(KeyTilt) > MathF.Abs(PlayerInput.Tilt) ? KeyTilt : PlayerInput.Tilt;
         TiltSteer = MathUtil.Lerp(TiltSteer, raw, TiltSmoothing * dt);
@@ -141,5 +170,7 @@ public sealed class VehicleInputs : Behaviour
     {
         foreach (var b in pressedByKey.ToArray()) LetGo(b);
         pressedByKey.Clear();
+        KeySteer.Reset();
+        keyTilt.Reset();
     }
 }

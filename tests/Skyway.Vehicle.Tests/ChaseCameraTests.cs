@@ -25,21 +25,100 @@ public sealed class ChaseCameraTests
         return (rig, car, chase);
     }
 
+    /// <summary>Where a world point falls in the camera's picture at 16:9: -1..1 across and up, and whether it is in front.</summary>
+    static (float X, float Y, bool Front) OnScreen(ChaseCamera chase, Vector3 p)
+    {
+        var t = chase.Transform;
+        var d = p - t.Position;
+        float z = Vector3.Dot(d, t.Forward);
+        float tan = MathF.Tan(chase.fov / 2 * MathUtil.Deg2Rad);
+        return (Vector3.Dot(d, t.Right) / z / (tan * 16 / 9f), Vector3.Dot(d, t.Up) / z / tan, z > 0);
+    }
+
     [Fact]
-    public void SitsBehindAndAboveLookingAtTheCarAtSpeed()
+    public void AtSpeedTheCarIsSmallAndTheRoadFortyToSixtyMetresAheadShowsOverIt()
     {
         var (rig, car, chase) = Follow();
         using var _ = rig;
         rig.Run(12, () => car.Drive(throttle: 1));
+        Assert.True(car.Kmh() > 130);
         var cam = chase.Transform.Position;
         var carPos = car.Pos();
-        Assert.True(car.Kmh() > 130);
-        Assert.InRange(carPos.Z - cam.Z, chase.distance - 0.1f, chase.distance + 0.1f);
-        Assert.InRange(cam.Y - carPos.Y, chase.height - 0.1f, chase.height + 0.1f);
+        // Straight behind the car, above it, further back at speed.
+        Assert.InRange(carPos.Z - cam.Z, chase.TailOffset + chase.distance, chase.TailOffset + chase.distance + chase.PullBackAtSpeed + 0.1f);
+        Assert.InRange(cam.Y - carPos.Y, chase.BonnetHeight + chase.height, chase.BonnetHeight + chase.height + chase.RiseAtSpeed + 0.1f);
         Assert.InRange(cam.X - carPos.X, -0.1f, 0.1f);
-        var look = Vector3.Normalize(carPos + Vector3.UnitY * chase.LookAtHeight - cam);
-        Assert.True(Vector3.Dot(chase.Transform.Forward, look) > 0.999f);
         Assert.InRange(chase.smoothedSpeed, car.Kmh() - 3, car.Kmh() + 3);
+
+        // The car's tail, 1.9 m wide, is no more than a fifth of the picture's width, in its lower half.
+        var left = OnScreen(chase, carPos + new Vector3(-0.95f, 0.9f, -2.2f));
+        var right = OnScreen(chase, carPos + new Vector3(0.95f, 0.9f, -2.2f));
+        var roof = OnScreen(chase, carPos + new Vector3(0, 1.5f, -0.5f));
+        Assert.InRange((right.X - left.X) / 2, 0.1f, 0.2f);
+        Assert.InRange(roof.Y, -0.8f, 0f);
+        // The road 40 and 60 m ahead, middle and both edges, is in the picture and above the car's roof.
+        foreach (float ahead in new[] { 40f, 60f })
+            foreach (float side in new[] { -6f, 0f, 6f })
+            {
+                var p = OnScreen(chase, carPos + new Vector3(side, 0, ahead));
+                Assert.True(p.Front && MathF.Abs(p.X) < 1 && MathF.Abs(p.Y) < 1, $"{ahead} m ahead, {side} m aside: {p}");
+                Assert.True(p.Y > roof.Y, $"{ahead} m ahead hidden by the car ({p.Y} under the roof at {roof.Y})");
+            }
+    }
+
+    [Fact]
+    public void OnABendItLooksIntoTheRoadAhead()
+    {
+        // A bend of 120 m radius, driven round at speed by the computer driver.
+        var centre = new Vector3(0, 50, 0);
+        VehicleController car = null!;
+        ChaseCamera chase = null!;
+        using var rig = new Rig(() =>
+        {
+            Rig.Ring(centre, 120);
+            var path = Rig.Path(Rig.CirclePoints(centre, 120, 48), targetSpeed: 140);
+            car = Rig.Car(centre + new Vector3(0, 0.02f, 120), yaw: 90);
+            car.topSpeed = 150;
+            var driver = car.AddComponent<CarAIControl>();
+            driver.circuit = path;
+            driver.UseNitro = false;
+            driver.CornerAcceleration = 30;
+            var cam = new GameObject("camera");
+            cam.AddComponent<Camera>();
+            chase = cam.AddComponent<ChaseCamera>();
+            chase.SetTarget(car.Transform);
+        });
+        rig.Run(10);
+        Assert.True(car.Kmh() > 120);
+        // The road's middle 50 m on round the bend (clockwise seen from above, as the car goes).
+        var p = car.Pos() - centre;
+        float bearing = MathF.Atan2(p.X, p.Z) + 50f / 120;
+        var ahead = centre + new Vector3(MathF.Sin(bearing), 0, MathF.Cos(bearing)) * 120;
+        var seen = OnScreen(chase, ahead);
+        Assert.True(seen.Front);
+        // Near the middle of the picture (following the car's lagging heading it sits a quarter of the way out,
+        // with the outer barrier filling the view).
+        Assert.InRange(seen.X, -0.18f, 0.18f);
+    }
+
+    [Fact]
+    public void ACarPutSomewhereElseIsPickedUpFromBehindIt()
+    {
+        var (rig, car, chase) = Follow(() => Rig.Road(new Vector3(300, 0, 0), 400, yaw: 90));
+        using var _ = rig;
+        rig.Run(3, () => car.Drive(throttle: 1));
+        // Put back at a checkpoint on another road, facing another way, at rest.
+        car.Body!.Position = new Vector3(300, 0.02f, 200);
+        car.Body.Rotation = MathUtil.FromEuler(0, 90, 0);
+        car.Body.Velocity = Vector3.Zero;
+        car.Transform.Position = car.Body.Position;
+        car.Transform.Rotation = car.Body.Rotation;
+        rig.Frame();
+        var cam = chase.Transform.Position;
+        var carPos = car.Pos();
+        Assert.InRange(carPos.X - cam.X, chase.TailOffset + chase.distance - 0.5f, chase.TailOffset + chase.distance + 1.5f);
+        Assert.InRange(cam.Z - carPos.Z, -0.5f, 0.5f);
+        Assert.True(Vector3.Dot(chase.Transform.Forward, Vector3.UnitX) > 0.9f);
     }
 
     [Fact]
@@ -65,7 +144,8 @@ public sealed class ChaseCameraTests
         Assert.Equal(chase.smoothedSpeed, speedSeen);
         Assert.NotEqual(posSeen, chase.Transform.Position);
         Assert.Equal(80f, chase.GetComponent<Camera>()!.FieldOfView);
-        Assert.InRange(car.Pos().Z - chase.Transform.Position.Z, 7.9f, 8.1f);
+        float back = chase.TailOffset + 8 + chase.PullBackAtSpeed * Math.Clamp(chase.smoothedSpeed / chase.FullSpeed, 0, 1);
+        Assert.InRange(car.Pos().Z - chase.Transform.Position.Z, back - 0.1f, back + 0.1f);
         rig.Frames(9);
         Assert.Equal(10, calls);
     }

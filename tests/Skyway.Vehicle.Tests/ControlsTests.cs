@@ -85,7 +85,8 @@ public sealed class ControlsTests : IDisposable
         rig.Frame();
         Assert.True(inputs.brakeButton!.pressing);
         Assert.True(inputs.rightButton!.pressing);
-        Assert.Equal(1f, car.steerInput);
+        // A steer key builds up from a soft start (see SteerSourcesInTheArrowsScheme).
+        Assert.InRange(car.steerInput, 0.005f, 0.02f);
         // Code lets go of the brake while the key is still down: the key does not press it again.
         inputs.brakeButton.Release();
         rig.Frames(3);
@@ -110,6 +111,69 @@ public sealed class ControlsTests : IDisposable
         rig.Frame();
         Assert.True(inputs.nitroButtonSteering!.pressing);
         Assert.False(inputs.nitroButton!.pressing);
+    }
+
+    [Fact]
+    public void SteerSourcesInTheArrowsScheme()
+    {
+        // A steer key builds up: a tenth of a second at a standstill is 0.6 of the way, which steers 0.36.
+        Hold(InputAction.Right);
+        rig.Frames(6);
+        Assert.Equal(0.36f, car.steerInput, 2);
+        rig.Frames(6);
+        Assert.Equal(1f, car.steerInput);
+        Let(InputAction.Right);
+        rig.Frames(10);
+        Assert.Equal(0f, car.steerInput, 4);
+
+        // The steer button held by a finger or by code steers at once, as on a phone.
+        inputs.leftButton!.Press();
+        rig.Frame();
+        Assert.Equal(-1f, car.steerInput);
+        inputs.leftButton.Release();
+        rig.Frame();
+        Assert.Equal(0f, car.steerInput);
+
+        // A gamepad stick steers as it lies, beside its dead zone and past the half-way mark that holds the button.
+        foreach (float stick in new[] { 0.3f, -0.8f })
+        {
+            rig.Input.Tilt = stick;
+            if (stick < -0.5f) Hold(InputAction.Left);
+            rig.Frame();
+            Assert.Equal(stick, car.steerInput);
+        }
+        // Let go, the stick's centre is straight ahead at once.
+        rig.Input.Tilt = 0;
+        Let(InputAction.Left);
+        rig.Frame();
+        Assert.Equal(0f, car.steerInput);
+    }
+
+    [Theory]
+    // km/h, seconds held, steer then
+    [InlineData(0f, 0.1f, 0.36f)]
+    [InlineData(40f, 0.1f, 0.36f)]
+    [InlineData(140f, 0.1f, 0.0289f)]
+    [InlineData(90f, 0.2f, 0.5929f)]
+    [InlineData(140f, 0.4f, 0.4624f)]
+    [InlineData(250f, 0.4f, 0.4624f)]
+    [InlineData(140f, 0.6f, 1f)]
+    [InlineData(-140f, 0.4f, 0.4624f)]
+    public void KeySteeringBuildsUpSlowerAtSpeedWithASoftStart(float kmh, float held, float expected)
+    {
+        var keys = new KeySteering();
+        float dt = 1 / 60f, steer = 0;
+        for (int i = 0; i < (int)MathF.Round(held / dt); i++) steer = keys.Step(1, kmh, dt);
+        Assert.Equal(expected, steer, 3);
+        // Let go (or the other way at once), it dies away to centre at the one rate, whatever the speed.
+        var other = new KeySteering();
+        for (int i = 0; i < 60; i++) other.Step(1, kmh, dt);
+        for (int i = 0; i < 6; i++) other.Step(-1, kmh, dt);
+        Assert.Equal(0.16f, other.Value, 3);
+        for (int i = 0; i < 4; i++) other.Step(-1, kmh, dt);
+        Assert.Equal(0f, other.Value, 4);
+        for (int i = 0; i < 6; i++) other.Step(-1, 0, dt);
+        Assert.Equal(-0.36f, other.Value, 3);
     }
 
     [Fact]
@@ -156,19 +220,19 @@ public sealed class ControlsTests : IDisposable
         Assert.Equal("left", side);
         Assert.Empty(wheelSeen);
 
-        // Desktop: a held steer key leans the virtual device at its rate, and it levels when let go.
+        // Desktop: a held steer key leans the virtual device as a steer key builds up, and it levels when let go.
         rig.Input.Tilt = 0;
         rig.Frames(30);
         Hold(InputAction.Right);
-        rig.Frames(12);
-        Assert.Equal(0.6f, inputs.KeyTilt, 2);
+        rig.Frames(5);
+        Assert.Equal(0.25f, inputs.KeyTilt, 2);
         Assert.False(inputs.rightButton!.pressing, "in the tilt scheme the steer keys tilt, they press nothing");
         rig.Frames(30);
         Assert.Equal(1f, inputs.KeyTilt);
         Assert.Equal("right", side);
         Let(InputAction.Right);
-        rig.Frames(16);
-        Assert.Equal(0f, inputs.KeyTilt);
+        rig.Frames(10);
+        Assert.Equal(0f, inputs.KeyTilt, 4);
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Skyway.Engine.Input;
+using Skyway.Engine.Physics;
 using Skyway.Engine.Scenes;
 
 namespace Skyway.Vehicle.Tests;
@@ -294,5 +296,138 @@ public sealed class DrivingTests
         car.highspeedsteerAngle = 3;
         rig.Run(1.5, () => car.Drive(throttle: 1, steer: 1));
         Assert.True(car.Body.AngularVelocity.Y > yawNarrow * 1.5f, $"{car.Body.AngularVelocity.Y} vs {yawNarrow}");
+    }
+
+    /// <summary>The car at 140 km/h down the middle of a wide road, driven by the desktop keys through the inputs.</summary>
+    static (Rig Rig, VehicleController Car) AtSpeedOnKeys()
+    {
+        VehicleController car = null!;
+        var rig = new Rig(() =>
+        {
+            Rig.Road(new Vector3(0, 0, -50), 12000, 400);
+            car = Rig.Car(new Vector3(0, 0.02f, 0));
+            car.topSpeed = 140;
+            car.isPlayerCar = true;
+            new GameObject("inputs").AddComponent<VehicleInputs>();
+        });
+        rig.Input.Held.Add(InputAction.Accelerate);
+        rig.RunUntil(() => car.Kmh() > 138, 40);
+        return (rig, car);
+    }
+
+    static float Heading(VehicleController car) => MathF.Atan2(car.Transform.Forward.X, car.Transform.Forward.Z) * MathUtil.Rad2Deg;
+
+    [Theory]
+    // Seconds the right key is down; then, one second after it is let go: sideways metres and heading in degrees.
+    // A road is 13 m wide: a nudge is under a metre, and 0.4 s leaves the car well inside its half.
+    [InlineData(0.2, 0.2f, 1.0f, 0.2f, 1.5f)]
+    [InlineData(0.4, 1.5f, 4.0f, 2f, 6f)]
+    [InlineData(1.0, 12f, 30f, 15f, 35f)]
+    public void ASteerKeyTapAt140NudgesTheCarAndAHoldTurnsIt(double tap, float minSide, float maxSide, float minHeading, float maxHeading)
+    {
+        var (rig, car) = AtSpeedOnKeys();
+        using var _ = rig;
+        float x0 = car.Pos().X, fastestSpin = 0;
+        rig.Input.Held.Add(InputAction.Right);
+        rig.Run(tap, () => fastestSpin = MathF.Max(fastestSpin, MathF.Abs(car.Body!.AngularVelocity.Y)));
+        rig.Input.Held.Remove(InputAction.Right);
+        rig.Run(1.0, () => fastestSpin = MathF.Max(fastestSpin, MathF.Abs(car.Body!.AngularVelocity.Y)));
+        Assert.InRange(car.Pos().X - x0, minSide, maxSide);
+        Assert.InRange(Heading(car), minHeading, maxHeading);
+        // Never a spin: no wheel lets go, no burst of yaw, and the speed is kept.
+        Assert.True(fastestSpin < 0.6f, $"yaw rate {fastestSpin} rad/s");
+        Assert.Equal(4, car.GroundedWheels);
+        Assert.True(car.Kmh() > 130, $"{car.Kmh()} km/h");
+    }
+
+    /// <summary>A 14 m road with a barrier along its right edge, as the track builder makes it, and the car at 140 down the middle.</summary>
+    static (Rig Rig, VehicleController Car) BesideAWall()
+    {
+        VehicleController car = null!;
+        var rig = new Rig(() =>
+        {
+            Rig.Road(new Vector3(0, 0, -50), 12000, 14);
+            var rail = new GameObject("rail");
+            rail.Transform.Position = new Vector3(6.75f, 0.7f, 3000);
+            var box = rail.AddComponent<BoxCollider>();
+            box.Size = new Vector3(0.5f, 1.4f, 6100);
+            box.Friction = 0.2f;
+            car = Rig.Car(new Vector3(0, 0.02f, 0));
+            car.GameObject.GetComponentsInChildren<BoxCollider>(includeInactive: true)[0].Friction = 0.3f;
+            car.topSpeed = 140;
+        });
+        rig.Run(0.5);
+        rig.RunUntil(() => car.Kmh() > 138, 40, () => car.Drive(throttle: 1));
+        return (rig, car);
+    }
+
+    /// <summary>Points the car (and its motion) the given degrees toward the wall.</summary>
+    static void AimAtTheWall(VehicleController car, float degrees)
+    {
+        var body = car.Body!;
+        float v = body.Velocity.Length();
+        var rot = MathUtil.FromEuler(0, degrees, 0);
+        body.Rotation = rot;
+        body.Velocity = Vector3.Transform(Vector3.UnitZ, rot) * v;
+        body.AngularVelocity = Vector3.Zero;
+    }
+
+    [Theory]
+    // Degrees into the wall at 140 km/h; then the speed lost at the blow and the heading one second later.
+    [InlineData(5f, 5f, 16f, -1.5f, 0f)]
+    [InlineData(10f, 12f, 30f, -3f, -0.5f)]
+    [InlineData(20f, 30f, 55f, -7f, -2f)]
+    [InlineData(35f, 60f, 110f, -13f, -6f)]
+    public void AGlancingBlowOnAWallCostsSpeedAndTurnsTheCarOffItGradually(float degrees, float minLost, float maxLost, float minHeading, float maxHeading)
+    {
+        var (rig, car) = BesideAWall();
+        using var _ = rig;
+        AimAtTheWall(car, degrees);
+        float before = car.Kmh();
+        Assert.NotNull(rig.RunUntil(() => car.IsOnWall, 5, () => car.Drive(throttle: 1)));
+        float slowest = car.Kmh(), heading = Heading(car), fastestTurn = 0;
+        rig.Run(1, () =>
+        {
+            car.Drive(throttle: 1);
+            slowest = MathF.Min(slowest, car.Kmh());
+            float now = Heading(car);
+            fastestTurn = MathF.Max(fastestTurn, MathF.Abs(now - heading));
+            heading = now;
+        });
+        Assert.InRange(before - slowest, minLost, maxLost);
+        // Off the wall by a share of the angle it came in at: not along it, not bounced back across the road,
+        // and no spin left over from the turn.
+        Assert.InRange(heading, minHeading, maxHeading);
+        // Turned over a few frames, never in one.
+        Assert.True(fastestTurn < degrees / 3, $"turned {fastestTurn}° in a frame");
+        Assert.True(MathF.Abs(car.Body!.AngularVelocity.Y) < 0.1f, $"yaw rate {car.Body.AngularVelocity.Y}");
+        rig.Run(1, () => car.Drive(throttle: 1));
+        Assert.False(car.IsOnWall);
+        Assert.True(car.Pos().X < 5.3f, $"still at the wall, x {car.Pos().X}");
+    }
+
+    [Fact]
+    public void ScrapingAlongAWallCostsSpeedEverySecond()
+    {
+        var (rig, car) = BesideAWall();
+        using var _ = rig;
+        AimAtTheWall(car, 5);
+        Assert.NotNull(rig.RunUntil(() => car.IsOnWall, 5, () => car.Drive(throttle: 1)));
+        // Held against it with the steering, under full throttle.
+        rig.Run(0.5, () => car.Drive(throttle: 1, steer: 1));
+        float start = car.Kmh();
+        int touching = 0;
+        rig.Run(1, () =>
+        {
+            car.Drive(throttle: 1, steer: 1);
+            if (car.IsOnWall) touching++;
+        });
+        Assert.True(touching > 50, $"on the wall {touching} of 60 frames");
+        Assert.InRange(start - car.Kmh(), 15f, 40f);
+        // Let go of the steering and the wall: the engine brings the speed back.
+        rig.Run(0.3, () => car.Drive(throttle: 1, steer: -0.3f));
+        float off = car.Kmh();
+        rig.Run(2, () => car.Drive(throttle: 1));
+        Assert.True(car.Kmh() > off + 10, $"{off} -> {car.Kmh()} km/h");
     }
 }

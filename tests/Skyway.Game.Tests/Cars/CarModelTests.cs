@@ -112,6 +112,42 @@ public sealed class CarModelTests : IDisposable
         Assert.Contains(uvs, u => MathF.Abs(u.Y - 0.5f) < 0.02f);
     }
 
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void The_shell_box_holds_all_that_is_drawn_and_the_underside_is_dressed(int c)
+    {
+        var car = Content.Scenes.LevelCars.Build(c, "Player");
+        var box = car.GetComponent<Engine.Physics.BoxCollider>()!;
+        var mesh = car.GetChild(CarModels.BodyChild).GetComponent<MeshRenderer>()!.Mesh!;
+        var layout = CarModels.Layout(c);
+        // Across, nothing drawn sticks out of the box: mirrors and wheels stay out of a barrier the car runs along.
+        // (Along, bumpers may: the box is kept as long as the shell, clear of the foot of a ramp.)
+        float half = box.Size.X / 2;
+        Assert.True(half <= CarModels.Layout(c).Width / 2 + 0.12f, $"box half-width {half}: mirrors are pulled in, not boxed");
+        Assert.True(mesh.Bounds.Max.X <= half + 1e-3f && -mesh.Bounds.Min.X <= half + 1e-3f, $"body {mesh.Bounds}, box half-width {half}");
+        Assert.True(layout.Width / 2 <= half + 1e-3f, "the wheels stick out");
+        Assert.True(box.Center.Y - box.Size.Y / 2 >= 0.32f - 1e-3f, "the box stays clear of the road");
+
+        // Seen from below: grey running gear and a chrome exhaust under the black pan, none of it low enough to scrape.
+        var parts = CarModels.SlotParts(c);
+        int Facing(CarPart part) => mesh.GetTriangles(Array.IndexOf(parts, part)).Chunk(3).Count(t => mesh.Normals[t[0]].Y < -0.9f);
+        Assert.True(Facing(CarPart.Interior) >= 5, $"{Facing(CarPart.Interior)} grey faces underneath");
+        Assert.True(Facing(CarPart.Chrome) >= 1);
+        Assert.True(mesh.Bounds.Min.Y > 0.15f, $"lowest point {mesh.Bounds.Min.Y} m");
+    }
+
+    [Fact]
+    public void The_lightning_roof_bolts_keep_clear_of_the_centre_line_where_the_two_halves_meet()
+    {
+        // The tutorial car wears it: a bolt on the line met its mirror image there in a smudge across the roof.
+        var skin = CarCatalogue.DecalsCar1[4].Texture!;
+        int bolt = 0;
+        for (int y = (int)Skin.Centre - 10; y <= (int)Skin.Centre + 10; y++)
+            for (int x = 0; x < skin.Width; x++)
+                if (skin.GetPixel(x, y) is var p && p.R > 0.6f && p.G > 0.5f && p.B < 0.5f) bolt++;
+        Assert.Equal(0, bolt);
+    }
+
     [Fact]
     public void Each_model_is_its_own_car_and_the_five_differ()
     {

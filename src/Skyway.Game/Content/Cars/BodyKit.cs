@@ -308,6 +308,47 @@ internal sealed class BodyKit
     }
 
     /// <summary>
+    /// What a car on its roof shows: a grey subframe and a driveshaft at each axle, chassis rails along the sills,
+    /// the tunnel down the middle, the fuel tank ahead of the rear axle and the exhaust running back to its
+    /// tips through a silencer, all hung no more than 5 cm under the black floor pan.
+    /// </summary>
+    public void Underside()
+    {
+        float inner = car.WheelX - car.WheelWidth / 2 - 0.04f;
+        float front = car.FrontAxle, rear = car.RearAxle;
+        float Floor(float z) => car.At(z).Floor;
+        foreach (float axle in car.Axles)
+        {
+            float y = Floor(axle);
+            Box(CarPart.Interior, new Vector3(0, y - 0.01f, axle), new Vector3(inner * 2 - 0.1f, 0.07f, 0.3f));
+            foreach (float side in new[] { 1f, -1f })
+                Tube(CarPart.Trim, new Vector3(side * 0.25f, y + 0.02f, axle), new Vector3(side * inner, car.WheelRadius, axle), 0.035f);
+        }
+        float railX = MathF.Min(car.HalfWidth - 0.22f, inner - 0.05f);
+        float span = front - rear - 2 * car.ArchRadius - 0.1f;
+        if (span > 0.2f)
+        {
+            float mid = (front + rear) / 2;
+            foreach (float side in new[] { 1f, -1f })
+                Box(CarPart.Interior, new Vector3(side * railX, Floor(mid) - 0.01f, mid), new Vector3(0.12f, 0.06f, span));
+        }
+        float tunnelFrom = rear + car.ArchRadius, tunnelTo = front - 0.25f;
+        Box(CarPart.Interior, new Vector3(0, Floor((tunnelFrom + tunnelTo) / 2) - 0.005f, (tunnelFrom + tunnelTo) / 2),
+            new Vector3(0.28f, 0.05f, MathF.Max(0.2f, tunnelTo - tunnelFrom)));
+        float tankZ = rear + car.ArchRadius + 0.32f;
+        Box(CarPart.Trim, new Vector3(-0.35f, Floor(tankZ) - 0.01f, tankZ), new Vector3(0.5f, 0.07f, 0.5f));
+
+        // The exhaust: from under the engine down the right of the tunnel to a silencer, then out to each tip.
+        float pipeY = Floor((front + rear) / 2) - 0.012f;
+        var start = new Vector3(0.22f, pipeY, front - 0.35f);
+        var silencer = new Vector3(0.3f, pipeY, rear - 0.1f);
+        Tube(CarPart.Chrome, start, silencer + new Vector3(0, 0, 0.3f), 0.03f);
+        Box(CarPart.Chrome, silencer, new Vector3(0.34f, 0.066f, 0.55f));
+        foreach (var tip in car.Exhausts)
+            Tube(CarPart.Chrome, silencer - new Vector3(0, 0, 0.25f), tip + new Vector3(0, 0, 0.12f), 0.03f);
+    }
+
+    /// <summary>
     /// Arch trims (jeep flares, dark wheel-well liners): liners fill the tunnel the arch cuts through the body so
     /// the far wheel does not show; flares ring the arch on the outside.
     /// </summary>

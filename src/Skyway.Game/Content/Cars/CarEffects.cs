@@ -286,7 +286,8 @@ internal static class CarEffects
     public static GameObject HoodCam(GameObject car, CarShape shape)
     {
         var go = Child(car, "HoodCam", shape.HoodCam, shown: false);
-        var rest = Skyway.Engine.Scenes.MathUtil.FromEuler(3, 0, 0);
+        // Pitched down only a little: the bonnet keeps to the bottom quarter and the road fills the rest.
+        var rest = Skyway.Engine.Scenes.MathUtil.FromEuler(0.5f, 0, 0);
         go.Transform.LocalRotation = rest;
         var cam = go.AddComponent<Camera>();
         cam.FieldOfView = 64;

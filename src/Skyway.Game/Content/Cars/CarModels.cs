@@ -194,6 +194,7 @@ public static class CarModels
             var shape = CarShapes.All[car];
             var kit = new BodyKit(shape, SlotOf(car));
             kit.Loft();
+            kit.Underside();
             shape.Details(kit);
             var body = kit.ToMesh($"car{car + 1} body");
             // A car some 15 pixels long (170 m off) is its shell: lamps, mirrors, wings and cages are under a pixel.

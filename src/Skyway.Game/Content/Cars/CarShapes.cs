@@ -108,9 +108,14 @@ public static class CarShapes
 
     static Vector3 V(float x, float y, float z) => new(x, y, z);
 
-    /// <summary>Side mirrors: housing (mirror colour), glass, and the stalk to the door.</summary>
+    /// <summary>
+    /// Side mirrors: housing (mirror colour), glass, and the stalk to the door. Their tips stay within the shell's
+    /// box (as wide as the body or the wheels), so a mirror never passes into a barrier the car runs along.
+    /// </summary>
     static void Mirrors(BodyKit k, float x, float y, float z, float scale = 1)
     {
+        var car = k.Car;
+        x = MathF.Min(x, MathF.Max(car.HalfWidth, car.WheelX + car.WheelWidth / 2) - 0.115f * scale);
         foreach (float side in new[] { 1f, -1f })
         {
             k.Box(CarPart.Mirror, V(side * x, y, z), new Vector3(0.21f, 0.13f, 0.11f) * scale, new Vector3(0, side * 10, 0));

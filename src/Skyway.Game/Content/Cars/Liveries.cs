@@ -228,9 +228,11 @@ public static class Liveries
             float up = a.Y > 34 ? 1 : -1;
             bolts.Add((Ink.Bolt([a, a + new Vector2(-26, up * 14), a + new Vector2(-18, up * 24), a + new Vector2(-46, up * 30)], 4, 1), 3));
         }
+        // The top is mirrored about the centre line: a bolt near it met its own mirror image there and the two
+        // blurred into one smudge across the roof. Each side's bolt keeps well clear of the line, without a halo.
         var top = new List<Vector2>();
-        for (int i = 0; i <= 7; i++) top.Add(new Vector2(Skin.Width + 6 - i * 62, Skin.Centre - 13 + (i % 2 == 0 ? -6 : 6)));
-        bolts.Add((Ink.Bolt(top, 5, 1.2f), 4));
+        for (int i = 0; i <= 7; i++) top.Add(new Vector2(Skin.Width + 6 - i * 62, Skin.Centre - 24 + (i % 2 == 0 ? -5 : 5)));
+        bolts.Add((Ink.Bolt(top, 4, 1.2f), 0));
         foreach (var (shape, g) in bolts)
         {
             var o = new Outline(shape);
