@@ -119,7 +119,7 @@ public static partial class MenuScene
                 ribbon.OutlineWidth = 3;
                 ribbon.RaycastTarget = false;
                 Ui.Caption(ribbon.GameObject, "Label", "NEXT UP", 22, Palette.Navy);
-                Ui.PingPong(ribbon.GameObject, TweenKind.Position, Vector3.Zero, new Vector3(0, -5, 0), 0.5f);
+                Ui.PingPong(ribbon.GameObject, TweenKind.Position, new Vector3(0, -26, 0), new Vector3(0, -31, 0), 0.5f);
                 ribbons[m] = ribbon.GameObject;
                 // Until the menu works out where the player is, the first mode is the one to play.
                 ring.SetActive(m == 0);
@@ -257,7 +257,7 @@ public static partial class MenuScene
             tag.Outline = Color.Hex("#B8740A");
             tag.RaycastTarget = false;
             Ui.Caption(tag.GameObject, "Label", "PLAY", 18, Palette.Navy);
-            Ui.PingPong(tag.GameObject, TweenKind.Position, Vector3.Zero, new Vector3(0, -4, 0), 0.45f);
+            Ui.PingPong(tag.GameObject, TweenKind.Position, new Vector3(10, -12, 0), new Vector3(10, -16, 0), 0.45f);
             tag.GameObject.SetActive(false);
 
             var number = Ui.Label(go, "Number", Num(level), 56, Ui.Top, new Vector2(0, 10), new Vector2(150, 72), bold: true, pivot: Ui.Top);
