@@ -48,7 +48,9 @@ public sealed class ScrollingTests
         g.View = panel.AddComponent<ScrollRect>();
         g.Content = content.GetComponent<RectTransform>()!;
         g.View.Content = g.Content;
-        g.Bar = Rect(canvas, "Bar", new Vector2(500, 100), new Vector2(10, 300)).AddComponent<Scrollbar>();
+        var bar = Rect(canvas, "Bar", new Vector2(500, 100), new Vector2(10, 300));
+        bar.AddComponent<Image>();
+        g.Bar = bar.AddComponent<Scrollbar>();
         g.Bar.Vertical = true;
         g.View.VerticalScrollbar = g.Bar;
         return g;
@@ -89,6 +91,32 @@ public sealed class ScrollingTests
         g.Bar.Value = 1;
         Assert.Equal(0.3f, other.View.NormalizedPosition.Y, 3);
         Assert.Equal(1f, g.View.NormalizedPosition.Y);
+    }
+
+    [Fact]
+    public void The_wheel_over_the_grid_and_a_drag_on_the_bar_scroll_it()
+    {
+        Grid g = null!;
+        using var w = new TestWorld(() => g = Build());
+        w.Frames(1);
+        void Pointer(Vector2 at, bool held, float wheel = 0)
+        {
+            Input.Input.Apply(new InputFrame { PointerPosition = at, PointerPresent = true, PointerHeld = held, ScrollDelta = wheel });
+            w.Runtime.Tick(1 / 60f);
+            w.Runtime.EndFrame();
+        }
+
+        // One notch down over a cell moves the content 60 of its 300.
+        Pointer(new Vector2(150, 150), false, -1);
+        Assert.Equal(0.2f, g.View.NormalizedPosition.Y, 3);
+        Assert.Equal(0.2f, g.Bar.Value, 3);
+        // Pressing three quarters down the bar and dragging to its end.
+        Pointer(new Vector2(505, 325), true);
+        Assert.Equal(0.75f, g.View.NormalizedPosition.Y, 3);
+        Pointer(new Vector2(505, 420), true);
+        Assert.Equal(1f, g.View.NormalizedPosition.Y, 3);
+        Pointer(new Vector2(505, 420), false);
+        Input.Input.Apply(new InputFrame());
     }
 
     [Fact]
