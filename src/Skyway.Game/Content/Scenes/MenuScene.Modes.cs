@@ -196,6 +196,7 @@ public static partial class MenuScene
             main.locks = new GameObject[100];
             main.starsParent = new GameObject[100];
             var grids = new GameObject[4];
+            var ownViews = new List<ScrollRect>();
             for (int m = 0; m < 4; m++)
             {
                 var (first, last, _, tint) = Modes[m];
@@ -205,6 +206,7 @@ public static partial class MenuScene
                 {
                     holder = Ui.Fill(view, $"Mode{m + 1}View");
                     var own = holder.AddComponent<ScrollRect>();
+                    ownViews.Add(own);
                     own.VerticalScrollbar = scrollbar;
                     grids[m] = Grid(holder, main, m, first, last, tint);
                     own.Content = grids[m].GetComponent<RectTransform>();
@@ -213,7 +215,7 @@ public static partial class MenuScene
                 grids[m].SetActive(m == 0);
             }
             scroll.Content = grids[0].GetComponent<RectTransform>();
-            panel.AddComponent<LevelPanelView>().Set(grids, title, main.levels);
+            panel.AddComponent<LevelPanelView>().Set(grids, title, main.levels, scroll, ownViews.ToArray());
             main.Modes_panel_OBJ = grids;
             main.scrollbar = scrollbar;
             main.levelPanel = panel;
@@ -370,18 +372,33 @@ public sealed class ModePanelFocus : Behaviour
     }
 }
 
-/// <summary>The level panel's title names the mode on show; Enter plays the marked next level.</summary>
+/// <summary>
+/// The level panel's title names the mode on show; Enter plays the marked next level; the grids that scroll in
+/// views of their own scroll only while the panel's view does.
+/// </summary>
 public sealed class LevelPanelView : Behaviour
 {
     GameObject[] grids = [];
     Text? title;
     GameObject[] levels = [];
+    ScrollRect? view;
+    ScrollRect[] followers = [];
     int shown = -1;
 
-    public void Set(GameObject[] modeGrids, Text heading, GameObject[] levelButtons) => (grids, title, levels) = (modeGrids, heading, levelButtons);
+    public void Set(GameObject[] modeGrids, Text heading, GameObject[] levelButtons, ScrollRect panelView, ScrollRect[] ownViews) =>
+        (grids, title, levels, view, followers) = (modeGrids, heading, levelButtons, panelView, ownViews);
+
+    protected override void OnEnable() => FollowView();
+
+    void FollowView()
+    {
+        if (view != null)
+            foreach (var f in followers) f.Enabled = view.Enabled;
+    }
 
     protected override void Update()
     {
+        FollowView();
         int active = Array.FindIndex(grids, g => g.ActiveSelf);
         if (active != shown && title != null)
         {
