@@ -148,7 +148,8 @@ internal sealed unsafe class VertexBatch : IDisposable
         uint tex = uint.MaxValue;
         int boundPage = -1;
         PixelRect? clip = null;
-        int fbHeight = Rlgl.GetFramebufferHeight();
+        // The screen is the only target; rlgl keeps the size the window opened with after a switch to full screen.
+        int fbHeight = Raylib.GetRenderHeight();
         float sx = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
         float sy = Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight());
         for (int i = 0; i < runCount; i++)

@@ -41,6 +41,8 @@ public sealed class RectTransform : Component
     /// <summary>Size added to the anchored rectangle (the whole size when both anchors coincide).</summary>
     public Vector2 SizeDelta { get; set; } = new(100, 100);
     public override bool CanBeSwitched => false;
+    /// <summary>The scroll view that places this rectangle, when it is one's content.</summary>
+    internal ScrollRect? ScrolledBy { get; set; }
 
     public RectTransform Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null)
     {

@@ -79,6 +79,7 @@ public sealed class UiSystem
     // (sx, sy, tx, ty) maps a point of the parent's local layout space to canvas units: p * s + t.
     void Walk(GameObject go, RectTransform rt, Rect parentLocal, float sx, float tx, float ty, float sy, Rect? clip, bool inter, bool blocks, bool isCanvas)
     {
+        if (rt.ScrolledBy is { Enabled: true } scroller && !isCanvas) scroller.Place(parentLocal);
         var local = isCanvas ? parentLocal : rt.Compute(parentLocal);
         var scale = go.Transform.LocalScale;
         var pivot = new Vector2(local.X + rt.Pivot.X * local.Width, local.Y + rt.Pivot.Y * local.Height);
@@ -148,6 +149,7 @@ public sealed class UiSystem
                     case PressButton pb: return pb.Interactable && hit.Interactable ? pb : null;
                     case Slider s: return s.Interactable && hit.Interactable ? s : null;
                     case ScrollRect sr: return sr;
+                    case Scrollbar sb: return sb.Interactable && hit.Interactable ? sb : null;
                 }
             }
         }
@@ -171,6 +173,7 @@ public sealed class UiSystem
             {
                 case PressButton pb: pb.Press(); break;
                 case Slider s when BoundsOf(s.GameObject) is { } r: s.DragTo(p, r); break;
+                case Scrollbar sb when BoundsOf(sb.GameObject) is { } r: sb.DragTo(p, r); break;
                 case Button b: Focused = null; _ = b; break;
             }
         }
@@ -179,6 +182,7 @@ public sealed class UiSystem
             switch (pressTarget)
             {
                 case Slider s when BoundsOf(s.GameObject) is { } r: s.DragTo(p, r); break;
+                case Scrollbar sb when BoundsOf(sb.GameObject) is { } r: sb.DragTo(p, r); break;
                 case ScrollRect sr: Scroll(sr, p - lastPointer); break;
             }
         }
@@ -221,7 +225,8 @@ public sealed class UiSystem
 
     void Scroll(ScrollRect sr, Vector2 delta)
     {
-        if (sr.Content == null || BoundsOf(sr.GameObject) is not { } view || BoundsOf(sr.Content.GameObject) is not { } content) return;
+        if (sr.Content?.GameObject.Parent is not { } viewport || BoundsOf(viewport) is not { } view
+            || BoundsOf(sr.Content.GameObject) is not { } content) return;
         sr.ScrollBy(delta, new Vector2(view.Width, view.Height), new Vector2(content.Width, content.Height));
         Invalidate();
     }
@@ -281,6 +286,7 @@ public sealed class UiSystem
         if (Focused == null)
         {
             Focused = (reachable.FirstOrDefault(r => r.Button.IsDefault).Button) ?? reachable.FirstOrDefault().Button;
+            KeepInView(Focused);
             return;
         }
         if (step != 0)
@@ -289,9 +295,16 @@ public sealed class UiSystem
             var order = reachable.OrderBy(r => MathF.Round(r.Bounds.Center.Y / 24)).ThenBy(r => r.Bounds.Center.X).ToList();
             int at = order.FindIndex(r => r.Button == Focused);
             Focused = order[((at + step) % order.Count + order.Count) % order.Count].Button;
+            KeepInView(Focused);
             return;
         }
         var d = dir!.Value;
+        if (GridNavigation.Step(Focused, d) is { } inGrid)
+        {
+            Focused = inGrid;
+            KeepInView(inGrid);
+            return;
+        }
         var from = reachable.First(r => r.Button == Focused).Bounds.Center;
         Button? best = null;
         float bestScore = float.MaxValue;
@@ -305,7 +318,39 @@ public sealed class UiSystem
             float score = along + across * 2.5f;
             if (score < bestScore) { bestScore = score; best = b; }
         }
-        if (best != null) Focused = best;
+        if (best != null)
+        {
+            Focused = best;
+            KeepInView(best);
+        }
+    }
+
+    /// <summary>Scrolls the scroll view holding the button, if any, just far enough to show it whole.</summary>
+    void KeepInView(Button? b)
+    {
+        if (b == null) return;
+        for (var g = b.GameObject; g != null; g = g.Parent)
+        {
+            if (g.GetComponent<RectTransform>()?.ScrolledBy is not { Enabled: true } sr) continue;
+            if (g.Parent is not { } viewport || BoundsOf(viewport) is not { } view || BoundsOf(g) is not { } content
+                || BoundsOf(b.GameObject) is not { } item) return;
+            const float margin = 16;
+            var np = sr.NormalizedPosition;
+            float rangeX = content.Width - view.Width, rangeY = content.Height - view.Height;
+            if (sr.Vertical && rangeY > 0)
+            {
+                if (item.Y - margin < view.Y) np.Y -= (view.Y - item.Y + margin) / rangeY;
+                else if (item.YMax + margin > view.YMax) np.Y += (item.YMax + margin - view.YMax) / rangeY;
+            }
+            if (sr.Horizontal && rangeX > 0)
+            {
+                if (item.X - margin < view.X) np.X -= (view.X - item.X + margin) / rangeX;
+                else if (item.XMax + margin > view.XMax) np.X += (item.XMax + margin - view.XMax) / rangeX;
+            }
+            sr.NormalizedPosition = np;
+            Invalidate();
+            return;
+        }
     }
 
     /// <summary>Drops the keyboard focus (a panel closed).</summary>
