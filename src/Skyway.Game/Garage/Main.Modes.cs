@@ -397,19 +397,11 @@ public sealed partial class Main
             playGuiSound();
             mainPanel!.SetActive(true);
             mode_panel!.SetActive(false);
-            cars[turntableCar()].SetActive(true);
+            cars[savedCarIndex()].SetActive(true);
         });
         modeEvent("modePanelBack");
         bannerLayoutLater("CallAd_showSmallBanner_HideLarge", 0.05f);
         Guard.Run(() => PromoTiles.Show("mainAds"));
-    }
-
-    /// <summary>The saved car, or car 1 when none is saved or the saved one is not the player's.</summary>
-    static int turntableCar()
-    {
-        if (!PrefStore.HasKey("Player")) return 0;
-        int c = PrefStore.GetInt("Player");
-        return c is >= 0 and <= 4 && PrefStore.GetInt("Player" + c.ToString(CultureInfo.InvariantCulture)) == 1 ? c : 0;
     }
 
     public void backsuccessfullycompleted()
