@@ -556,7 +556,8 @@ public sealed class VehicleController : Behaviour
         if (wallTurning) WallTurn(rb, up, dt);
         if (jb == null || jb.Contacts.Count == 0) return;
         var centre = rb.WorldCenterOfMass;
-        var sum = Vector3.Zero;
+        Span<Vector3> normals = stackalloc Vector3[32];
+        int count = 0;
         foreach (var arbiter in jb.Contacts)
         {
             var other = arbiter.Body1 == jb ? arbiter.Body2 : arbiter.Body1;
@@ -572,9 +573,14 @@ public sealed class VehicleController : Behaviour
                 if (Vector3.Dot(n, centre - point) < 0) n = -n;
                 // The road and a ceiling are not walls.
                 if (MathF.Abs(Vector3.Dot(n, up)) > 0.5f) continue;
-                sum += n;
+                if (count < normals.Length) normals[count++] = n;
             }
         }
+        // The contact set is hashed by object, so its order changes from run to run: summed in a fixed order, the
+        // same drive ends in the same place to the last bit.
+        normals[..count].Sort(static (a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y != b.Y ? a.Y.CompareTo(b.Y) : a.Z.CompareTo(b.Z));
+        var sum = Vector3.Zero;
+        foreach (var n in normals[..count]) sum += n;
         if (sum.LengthSquared() < 1e-6f) return;
         onWall = true;
         var normal = Vector3.Normalize(sum - up * Vector3.Dot(sum, up));
