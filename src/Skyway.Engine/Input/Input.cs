@@ -21,6 +21,8 @@ public sealed class InputFrame
     /// <summary>Device tilt -1 (left) to 1 (right), from a gamepad stick or a script.</summary>
     public float Tilt { get; set; }
     public bool PointerPresent { get; set; }
+    /// <summary>A second stick (the gamepad's right one), each axis -1 to 1, +X right and +Y down: free looks.</summary>
+    public Vector2 Look { get; set; }
     /// <summary>The host's code of the first key that went down this frame, 0 for none (for binding keys).</summary>
     public int KeyPressed { get; set; }
 }
@@ -43,6 +45,8 @@ public static class Input
     public static bool PointerDown => pointerHeld && !pointerWasHeld;
     public static bool PointerUp => !pointerHeld && pointerWasHeld;
     public static bool PointerPresent { get; private set; }
+    /// <summary>The look stick, each axis -1 to 1 (+Y down).</summary>
+    public static Vector2 Look { get; private set; }
     public static float ScrollDelta { get; private set; }
     /// <summary>The host's code of the first key that went down this frame, 0 for none.</summary>
     public static int KeyPressed { get; private set; }
@@ -73,6 +77,7 @@ public static class Input
         ScrollDelta = frame.ScrollDelta;
         KeyPressed = frame.KeyPressed;
         Tilt = Math.Clamp(frame.Tilt, -1f, 1f);
+        Look = Vector2.Clamp(frame.Look, -Vector2.One, Vector2.One);
     }
 
     public static void Reset()
@@ -86,6 +91,7 @@ public static class Input
         ScrollDelta = 0;
         KeyPressed = 0;
         Tilt = 0;
+        Look = Vector2.Zero;
         LastInputWasPointer = false;
     }
 }
