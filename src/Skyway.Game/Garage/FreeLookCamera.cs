@@ -61,7 +61,7 @@ public sealed class FreeLookCamera : Behaviour
         lastPointer = p;
 
         var stick = KeyInput.Look;
-        float keys = (KeyInput.IsHeld(InputAction.NavigateRight) ? 1 : 0) - (KeyInput.IsHeld(InputAction.NavigateLeft) ? 1 : 0);
+        float keys = (Held(InputAction.NavigateRight, InputAction.Right) ? 1 : 0) - (Held(InputAction.NavigateLeft, InputAction.Left) ? 1 : 0);
         float tilt = (KeyInput.IsHeld(InputAction.NavigateDown) ? 1 : 0) - (KeyInput.IsHeld(InputAction.NavigateUp) ? 1 : 0);
         float yaw = Math.Clamp(stick.X + keys, -1, 1), pitch = Math.Clamp(stick.Y + tilt, -1, 1);
         if (yaw != 0 || pitch != 0) Turn(yaw * StickRate * dt, pitch * StickRate * 0.5f * dt);
@@ -72,6 +72,8 @@ public sealed class FreeLookCamera : Behaviour
             Place();
         }
     }
+
+    static bool Held(InputAction a, InputAction b) => KeyInput.IsHeld(a) || KeyInput.IsHeld(b);
 
     void Place()
     {

@@ -16,7 +16,9 @@ public sealed class GarageKeys : Behaviour
     {
         if (Main.instance is not { } main || main.IsDestroyed) return;
         bool back = KeyInput.WasPressed(InputAction.Back) || KeyInput.WasPressed(InputAction.Pause);
-        bool left = KeyInput.WasPressed(InputAction.NavigateLeft), right = KeyInput.WasPressed(InputAction.NavigateRight);
+        // The steering keys and stick browse too: on the desktop the arrows are both.
+        bool left = KeyInput.WasPressed(InputAction.NavigateLeft) || KeyInput.WasPressed(InputAction.Left);
+        bool right = KeyInput.WasPressed(InputAction.NavigateRight) || KeyInput.WasPressed(InputAction.Right);
         if (!back && !left && !right) return;
 
         if (main.NotEnoughPanelOpen())

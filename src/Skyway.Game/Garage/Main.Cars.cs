@@ -113,6 +113,17 @@ public sealed partial class Main
         });
     }
 
+    /// <summary>
+    /// Opens the garage for the level already chosen ("OpenedLevel"): selecting then starts it. The level
+    /// panel's own choice of a level ends here too.
+    /// </summary>
+    public void openGarageForLevel()
+    {
+        check = true;
+        Guard.Run(() => levelPanel?.SetActive(false));
+        play();
+    }
+
     public void nextCar() => Browse(+1);
 
     public void previousCar() => Browse(-1);
