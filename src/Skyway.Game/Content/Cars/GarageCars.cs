@@ -10,7 +10,7 @@ namespace Skyway.Game.Content.Cars;
 /// each model's children, in order: 0 the body, whose material list holds the paint and mirror surfaces at
 /// the slots of <see cref="CarCatalogue.BodySlot"/> and <see cref="CarCatalogue.MirrorSlot"/>; 1 to 4 the
 /// tyres (front-left, front-right, rear-left, rear-right); 5 to 14 the ten rim sets, rim item k being child
-/// k + 5, each set holding one rim per wheel. Only rim set 0 is shown when built. The root carries an
+/// k + 5, each set one mesh of its four rims. Only rim set 0 is shown when built. The root carries an
 /// <see cref="Animator"/> whose "show" state sets the car down on the stand.
 /// </summary>
 public static class GarageCars
@@ -51,15 +51,7 @@ public static class GarageCars
         {
             var set = new GameObject("Rims" + k, root);
             var design = Wheels.Designs[k];
-            var mesh = CarModels.RimMesh(car, k);
-            for (int w = 0; w < 4; w++)
-            {
-                var rim = new GameObject("Rim" + corners[w], set);
-                rim.Transform.LocalPosition = layout.WheelPositions[w];
-                // Rims are modelled for the right-hand side; the left ones face the other way.
-                if (layout.WheelPositions[w].X < 0) rim.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-                rim.AddComponent<MeshRenderer>().Set(mesh, design.Face, design.Lip, CarMaterials.LugDark);
-            }
+            set.AddComponent<MeshRenderer>().Set(RimSetMesh(car, k), design.Face, design.Lip, CarMaterials.LugDark);
             if (k != 0) set.SetActive(false);
         }
 
@@ -78,6 +70,30 @@ public static class GarageCars
         }, 0.75f);
         anim.Enabled = false;
         return root;
+    }
+
+    static readonly object Gate = new();
+    static readonly Mesh?[,] rimSets = new Mesh?[CarCatalogue.Cars, RimSets];
+
+    /// <summary>
+    /// The four rims of one set as one mesh: one draw for the set, and big enough that the renderer draws it
+    /// on its own rather than merging it with other small parts.
+    /// </summary>
+    static Mesh RimSetMesh(int car, int rim)
+    {
+        lock (Gate)
+        {
+            if (rimSets[car, rim] is { } built) return built;
+            var layout = CarModels.Layout(car);
+            var one = CarModels.RimMesh(car, rim);
+            var parts = layout.WheelPositions.Select(p =>
+            {
+                // Rims are modelled for the right-hand side; the left ones face the other way.
+                var turn = p.X < 0 ? Matrix4x4.CreateRotationY(MathF.PI) : Matrix4x4.Identity;
+                return (one, turn * Matrix4x4.CreateTranslation(p));
+            });
+            return rimSets[car, rim] = MeshBuilder.Combine(parts, $"car{car + 1} rim set {rim}");
+        }
     }
 
     /// <summary>

@@ -67,8 +67,7 @@ public static partial class MenuScene
         var sun = key.AddComponent<Light>();
         sun.Kind = LightKind.Directional;
         sun.Intensity = 1;
-        PointLight(stage, "TopLight", new Vector3(1.5f, 4.5f, 2.5f), Color.Hex("#FFE9CF"), 0.7f, 10);
-        PointLight(stage, "RimLight", new Vector3(-4.5f, 2.6f, -4.5f), Color.Hex("#7FB8FF"), 0.8f, 9);
+        // No point lights: under software GL each one costs the whole floor's pixels again (some 10 ms a frame).
 
         // A glossy floor that melts into the backdrop's haze, like a photo studio's curved wall.
         var floor = new GameObject("Floor", stage);
@@ -77,13 +76,13 @@ public static partial class MenuScene
             new Material("garage floor", Color.Hex("#1E2434")) { Specular = 0.8f, Shininess = 70 });
 
         // Upright light panels round the back, far enough to soften in the haze.
-        var glow = new Material("garage light panel", Color.Hex("#8FB8E6")) { Unlit = true, Fog = false };
-        var panelMesh = MeshBuilder.Box(new Vector3(0.9f, 2.6f, 0.08f));
-        for (int i = 0; i < 12; i++)
+        var glow = new Material("garage light panel", Color.Hex("#6F95C8")) { Unlit = true, Fog = false };
+        var panelMesh = MeshBuilder.Box(new Vector3(0.3f, 7f, 0.08f));
+        for (int i = 0; i < 24; i++)
         {
-            float a = i * 30 * MathUtil.Deg2Rad;
+            float a = i * 15 * MathUtil.Deg2Rad;
             var bar = new GameObject("LightPanel" + i, stage);
-            bar.Transform.LocalPosition = new Vector3(MathF.Sin(a) * 12, 1.9f, -MathF.Cos(a) * 12);
+            bar.Transform.LocalPosition = new Vector3(MathF.Sin(a) * 19, 3.5f, -MathF.Cos(a) * 19);
             bar.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a);
             bar.AddComponent<MeshRenderer>().Set(panelMesh, glow);
         }
@@ -133,17 +132,6 @@ public static partial class MenuScene
         main.lastselectedcolorsDecalsRims5();
     }
 
-    static void PointLight(GameObject parent, string name, Vector3 at, Color color, float intensity, float range)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = at;
-        var l = go.AddComponent<Light>();
-        l.Kind = LightKind.Point;
-        l.Color = color;
-        l.Intensity = intensity;
-        l.Range = range;
-    }
-
     /// <summary>
     /// The stage camera shows the menu; the garage view, the customisation view and the free look each draw
     /// over it while shown (a higher depth wins).
@@ -151,7 +139,7 @@ public static partial class MenuScene
     static void BuildCameras(Main main)
     {
         View("MenuCamera", new Vector3(6.4f, 2.5f, 7.9f), new Vector3(0, 0.75f, 0), 38, depth: 0);
-        main.maincamera = View("GarageCamera", new Vector3(4.8f, 2.2f, 5.9f), new Vector3(0, 0.78f, 0), 36, depth: 1);
+        main.maincamera = View("GarageCamera", new Vector3(5.3f, 2.4f, 6.5f), new Vector3(0, 0.8f, 0), 36, depth: 1);
         main.maincamera.SetActive(false);
         main.animatedcamera = View("CustomizeCamera", new Vector3(6.6f, 1.7f, 2.6f), new Vector3(0.2f, 0.55f, -1.6f), 38, depth: 2);
         main.animatedcamera.SetActive(false);
@@ -170,6 +158,8 @@ public static partial class MenuScene
         cam.Near = 0.3f;
         cam.Far = 80;
         cam.Depth = depth;
+        // A plain haze behind the stage: the floor fades into it, and no sky is drawn.
+        cam.ClearColor = Showroom.FogColor;
         return go;
     }
 
