@@ -14,7 +14,7 @@ namespace Skyway.Game.Garage;
 public sealed class FreeLookCamera : Behaviour
 {
     public Vector3 Target { get; set; } = new(0, 0.65f, 0);
-    public float Distance { get; set; } = 7.5f;
+    public float Distance { get; set; } = 6.8f;
     public float MinDistance { get; set; } = 4.8f;
     public float MaxDistance { get; set; } = 10f;
     /// <summary>Degrees of turn per screen pixel dragged.</summary>
