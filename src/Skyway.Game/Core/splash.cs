@@ -39,6 +39,8 @@ public sealed class splash : Behaviour
             }
             catch (Exception) { }
         });
+        // So are the cars' liveries and meshes, which the garage and the level both wear.
+        _ = Garage.CarCatalogue.Prepare();
     }
 
     public void enable_add() => Guard.Run(() => ads!.Components.OfType<Behaviour>().First().Enabled = true);

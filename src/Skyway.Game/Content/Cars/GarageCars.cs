@@ -75,6 +75,13 @@ public static class GarageCars
     static readonly object Gate = new();
     static readonly Mesh?[,] rimSets = new Mesh?[CarCatalogue.Cars, RimSets];
 
+    /// <summary>Builds every rim set mesh now (they are kept for the app run), off the main thread if wanted.</summary>
+    public static void PrepareMeshes()
+    {
+        for (int car = 0; car < CarCatalogue.Cars; car++)
+            for (int k = 0; k < RimSets; k++) RimSetMesh(car, k);
+    }
+
     /// <summary>
     /// The four rims of one set as one mesh: one draw for the set, and big enough that the renderer draws it
     /// on its own rather than merging it with other small parts.
