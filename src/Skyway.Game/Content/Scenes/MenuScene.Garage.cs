@@ -141,7 +141,7 @@ public static partial class MenuScene
         View("MenuCamera", new Vector3(6.4f, 2.5f, 7.9f), new Vector3(0, 0.75f, 0), 38, depth: 0);
         main.maincamera = View("GarageCamera", new Vector3(5.3f, 2.4f, 6.5f), new Vector3(0, 0.8f, 0), 36, depth: 1);
         main.maincamera.SetActive(false);
-        main.animatedcamera = View("CustomizeCamera", new Vector3(6.6f, 1.7f, 2.6f), new Vector3(0.2f, 0.55f, -1.6f), 38, depth: 2);
+        main.animatedcamera = View("CustomizeCamera", new Vector3(7.5f, 2.6f, 5.2f), new Vector3(-1.0f, 0.55f, 1.44f), 38, depth: 2);
         main.animatedcamera.SetActive(false);
         main.dragcam = View("FreeLookCamera", new Vector3(0, 2, 7), new Vector3(0, 0.6f, 0), 40, depth: 3);
         main.dragcam.AddComponent<FreeLookCamera>();
