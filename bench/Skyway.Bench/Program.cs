@@ -12,6 +12,8 @@ namespace Skyway.Bench;
 /// headless [SECONDS] [LEVEL] [phases]: simulate a level with no window and print simulated seconds per wall
 /// second and where each car ended; with "phases", also the time Jitter spent in each part of its steps.
 /// window [SECONDS] [LEVEL]: run it in the window and print the median and 95th-percentile frame time.
+/// garage [SECONDS]: open the menu's garage in the window and print the median and 95th-percentile frame
+/// time while the stand turns.
 /// still [FRAMES] [LEVEL] [AT]: drive AT frames into the run, then draw that one moment FRAMES times: the same
 /// picture every frame, so two builds compare by their drawing alone.
 /// soak [LEVELS] [SECONDS] [LEVEL] / soak-headless ...: play levels 1 to 100 in turn (or LEVEL each time) in one process,
@@ -32,9 +34,10 @@ public static class Program
         {
             case "headless": return Headless(seconds, level, args.Length > 3 && args[3] == "phases");
             case "window": return Window(seconds, level);
+            case "garage": return Garage(seconds);
             case "still": return Still((int)seconds, level, args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 600);
             default:
-                Console.Error.WriteLine("usage: Skyway.Bench headless [SECONDS] [LEVEL] [phases] | window [SECONDS] [LEVEL] | still [FRAMES] [LEVEL] [AT]" +
+                Console.Error.WriteLine("usage: Skyway.Bench headless [SECONDS] [LEVEL] [phases] | window [SECONDS] [LEVEL] | garage [SECONDS] | still [FRAMES] [LEVEL] [AT]" +
                     " | soak [LEVELS] [SECONDS] [LEVEL] | soak-headless [LEVELS] [SECONDS] [LEVEL]");
                 return 2;
         }
@@ -211,6 +214,45 @@ public static class Program
     {
         using var self = Process.GetCurrentProcess();
         return (self.WorkingSet64 / 1048576.0, self.PeakWorkingSet64 / 1048576.0);
+    }
+
+
+    /// <summary>A later launch into the menu, the garage opened on car 1; frames count after a second there.</summary>
+    static int Garage(double seconds)
+    {
+        var prefs = new MemoryPrefBackend();
+        prefs.SetInt("TutorialLevel", 1);
+        prefs.SetInt("GameFlow", 1);
+        prefs.SetInt("Sound", 0);
+        using var window = new GameWindow(capFrameRate: false);
+        using var app = GameApp.Launch(prefs, null);
+        var input = new InputFrame();
+        for (int i = 0; i < 600 && Skyway.Game.Garage.Main.instance == null; i++) window.Frame(app.Runtime, input, 1 / 60f, followFocus: false);
+        if (Skyway.Game.Garage.Main.instance is not { } main)
+        {
+            Console.Error.WriteLine("the menu did not open");
+            return 1;
+        }
+        main.play();
+        for (int i = 0; i < 60; i++) window.Frame(app.Runtime, input, 1 / 60f, followFocus: false);
+        var times = new List<double>();
+        var cpu = ThreadCpu.Read();
+        var frame = new Stopwatch();
+        double spent = 0;
+        while (spent < seconds && !window.ShouldClose)
+        {
+            frame.Restart();
+            window.Frame(app.Runtime, input, 1 / 60f, followFocus: false);
+            double ms = frame.Elapsed.TotalMilliseconds;
+            times.Add(ms);
+            spent += ms / 1000;
+        }
+        times.Sort();
+        Console.WriteLine($"garage, stand turning: {times.Count} frames, median {times[times.Count / 2]:0.00} ms, p95 {times[Math.Min(times.Count - 1, (int)(0.95 * times.Count))]:0.00} ms (uncapped)");
+        if (ThreadCpu.Since(cpu) is var (mainCpu, workers) && mainCpu > 0)
+            Console.WriteLine($"  cpu per frame: main thread {mainCpu / times.Count:0.00} ms, GL workers {workers / times.Count:0.00} ms");
+        Console.WriteLine($"  last frame: {window.LastRenderStats}");
+        return 0;
     }
 
     /// <summary>The autopilot drives to one moment of the run, which is then drawn again and again.</summary>

@@ -40,7 +40,10 @@ public sealed class InputMapper
     void ReadGamepad()
     {
         frame.Tilt = 0;
+        frame.Look = Vector2.Zero;
         if (!Raylib.IsGamepadAvailable(0)) return;
+        var look = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+        frame.Look = look.Length() < 0.15f ? Vector2.Zero : look;
         float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
         if (MathF.Abs(x) < 0.12f) x = 0;
         frame.Tilt = x;

@@ -25,6 +25,8 @@ public sealed class InputFrame
     public bool PointerPresent { get; set; }
     /// <summary>The mouse moved, clicked or scrolled this frame (a host without a mouse leaves it unset).</summary>
     public bool PointerUsed { get; set; }
+    /// <summary>A second stick (the gamepad's right one), each axis -1 to 1, +X right and +Y down: free looks.</summary>
+    public Vector2 Look { get; set; }
     /// <summary>The host's code of the first key that went down this frame, 0 for none (for binding keys).</summary>
     public int KeyPressed { get; set; }
 }
@@ -47,6 +49,8 @@ public static class PlayerInput
     public static bool PointerDown => pointerHeld && !pointerWasHeld;
     public static bool PointerUp => !pointerHeld && pointerWasHeld;
     public static bool PointerPresent { get; private set; }
+    /// <summary>The look stick, each axis -1 to 1 (+Y down).</summary>
+    public static Vector2 Look { get; private set; }
     public static float ScrollDelta { get; private set; }
     /// <summary>The host's code of the first key that went down this frame, 0 for none.</summary>
     public static int KeyPressed { get; private set; }
@@ -77,6 +81,7 @@ public static class PlayerInput
         ScrollDelta = frame.ScrollDelta;
         KeyPressed = frame.KeyPressed;
         Tilt = Math.Clamp(frame.Tilt, -1f, 1f);
+        Look = Vector2.Clamp(frame.Look, -Vector2.One, Vector2.One);
     }
 
     public static void Reset()
@@ -90,6 +95,7 @@ public static class PlayerInput
         ScrollDelta = 0;
         KeyPressed = 0;
         Tilt = 0;
+        Look = Vector2.Zero;
         LastInputWasPointer = false;
     }
 }

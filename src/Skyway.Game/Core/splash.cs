@@ -39,6 +39,8 @@ public sealed class splash : Behaviour
             }
             catch (Exception) { }
         });
+        // So are the cars' liveries and meshes, which the garage and the level both wear.
+        _ = Garage.CarCatalogue.Prepare();
     }
 
     // A build without an ad manager on the ads object shows no ads; that is not a fault.

@@ -86,13 +86,17 @@ public static class CarCatalogue
     public static Material[] CarsMattMirror => mirrors.Value;
 
     /// <summary>
-    /// Paints every decal and flag texture and builds the car meshes on worker threads. Start it early (at the
-    /// splash) so the first garage visit or level finds them ready; anything that asks for a list before it is
+    /// Paints every decal and flag texture and builds the car meshes, the garage's rim sets too, on worker
+    /// threads. Start it early (at the splash) so the first garage visit or level finds them ready; anything that asks for a list before it is
     /// done waits for that list only.
     /// </summary>
     public static Task Prepare() => Task.Run(() => Parallel.Invoke(
         () => _ = CarsMattFlag, () => _ = DecalsCar1, () => _ = DecalsCar2, () => _ = DecalsCar3, () => _ = DecalsCar4, () => _ = DecalsCar5,
-        CarModels.PrepareMeshes));
+        () => _ = CarsMattMirror, () =>
+        {
+            CarModels.PrepareMeshes();
+            GarageCars.PrepareMeshes();
+        }));
 
     /// <summary>The stock rim and the ten sold rim sets.</summary>
     public static IReadOnlyList<RimDesign> Rims => Wheels.Designs;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.Storage;
@@ -362,14 +361,7 @@ public sealed partial class Main
     public void callLoading()
     {
         loadingTime = 0;
-        Guard.Run(() => StartCoroutine(loadingAfterWait()));
-    }
-
-    IEnumerator loadingAfterWait()
-    {
-        yield return new WaitForSeconds(3);
-        AdCalls.Banners(m => m.HideSmallAdmobBanner());
-        if (async != null) async.AllowSceneActivation = true;
+        Guard.Run(() => StartCoroutine(loading()));
     }
 
     // ------------------------------------------------------------------ back
@@ -397,7 +389,7 @@ public sealed partial class Main
             playGuiSound();
             mainPanel!.SetActive(true);
             mode_panel!.SetActive(false);
-            cars[savedCarIndex()].SetActive(true);
+            cars[SavedCar()].SetActive(true);
         });
         modeEvent("modePanelBack");
         bannerLayoutLater("CallAd_showSmallBanner_HideLarge", 0.05f);

@@ -169,22 +169,12 @@ public sealed partial class Main : Behaviour
 
     // ------------------------------------------------------------------ start-up displays
 
-    /// <summary>
-    /// The car the menu may show and drive: the saved "Player" when it names a car from 0 to 4 that is owned
-    /// (car 1 always is), else car 1. Nothing is written back: a bad saved value stays as the player left it.
-    /// </summary>
-    public static int savedCarIndex()
-    {
-        int car = PrefStore.GetInt("Player");
-        return car is >= 0 and <= 4 && (car == 0 || PrefStore.GetInt("Player" + car) == 1) ? car : 0;
-    }
-
     void showStartCar()
     {
         if (PrefStore.HasKey("Player"))
         {
             showCar(0, false);
-            showCar(savedCarIndex(), true);
+            showCar(SavedCar(), true);
         }
         else
         {

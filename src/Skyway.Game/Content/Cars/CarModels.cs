@@ -186,7 +186,7 @@ public static class CarModels
         }
     }
 
-    static Mesh BodyMesh(int car)
+    internal static Mesh BodyMesh(int car)
     {
         lock (Gate)
         {
@@ -205,7 +205,7 @@ public static class CarModels
         }
     }
 
-    static Mesh TyreMesh(int car)
+    internal static Mesh TyreMesh(int car)
     {
         lock (Gate)
         {
@@ -218,7 +218,7 @@ public static class CarModels
         }
     }
 
-    static Mesh RimMesh(int car, int rim)
+    internal static Mesh RimMesh(int car, int rim)
     {
         lock (Gate)
         {

@@ -48,8 +48,9 @@ public static partial class MenuScene
 
         main.AdsNotAvailable = BuildNotice(main, Ui.Canvas("MenuNotices", NoticesLayer));
         main.loadingPanel = LoadingPanel.Build(Ui.Canvas("LoadingCanvas", LoadingLayer), "LoadingPanel");
-        BuildGarage(main, canvas);
+        // The garage after the modes: its not-enough panels open over a mode's unlock panel.
         BuildModes(main, canvas);
+        BuildGarage(main, canvas);
         sky.GameObject.SetActive(main.maincamera == null);
         BuildGuidance(main);
     }
