@@ -227,12 +227,20 @@ public static class Program
         using var window = new GameWindow(capFrameRate: false);
         using var app = GameApp.Launch(prefs, null);
         var input = new InputFrame();
-        for (int i = 0; i < 600 && Skyway.Game.Garage.Main.instance == null; i++) window.Frame(app.Runtime, input, 1 / 60f, followFocus: false);
+        // The first frame that draws the menu is the one after the menu's controller woke.
+        bool menuUp = false;
+        for (int i = 0; i < 600 && !menuUp; i++)
+        {
+            menuUp = Skyway.Game.Garage.Main.instance != null;
+            window.Frame(app.Runtime, input, 1 / 60f, followFocus: false);
+        }
         if (Skyway.Game.Garage.Main.instance is not { } main)
         {
             Console.Error.WriteLine("the menu did not open");
             return 1;
         }
+        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        Console.WriteLine($"launch to the first drawn menu frame: {sinceStart.TotalSeconds:0.00} s (from the process's start, a later launch)");
         main.play();
         for (int i = 0; i < 60; i++) window.Frame(app.Runtime, input, 1 / 60f, followFocus: false);
         var times = new List<double>();
