@@ -167,6 +167,16 @@ public static class CarCatalogue
             throw new ArgumentOutOfRangeException(category, $"there is no {category} {item}; the {category} catalogue runs from 0 (the default) to {Items - 1}");
     }
 
+    /// <summary>A saved look's car and catalogue items, each checked before a model wears any of them.</summary>
+    internal static void CheckLook(int car, int color, int decal, int flag, int mirror)
+    {
+        CheckCar(car);
+        CheckItem(color, "colour");
+        CheckItem(decal, "decal");
+        CheckItem(flag, "flag");
+        CheckItem(mirror, "mirror");
+    }
+
     static Material[] Painted(int count, Func<int, Texture2D> paint, Func<int, string> name)
     {
         // Each texture is painted on its own, so they can all be painted at once.

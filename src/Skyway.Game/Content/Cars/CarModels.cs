@@ -153,12 +153,8 @@ public static class CarModels
     public static void ApplyLook(GameObject car, int carIndex, int color, int decal, int flag, int rim, int mirror)
     {
         ArgumentNullException.ThrowIfNull(car);
-        CarCatalogue.CheckCar(carIndex);
-        CarCatalogue.CheckItem(color, "colour");
-        CarCatalogue.CheckItem(decal, "decal");
-        CarCatalogue.CheckItem(flag, "flag");
+        CarCatalogue.CheckLook(carIndex, color, decal, flag, mirror);
         CarCatalogue.CheckItem(rim, "rim");
-        CarCatalogue.CheckItem(mirror, "mirror");
         var rig = car.GetComponent<CarRig>()
                   ?? throw new ArgumentException($"'{car.Name}' is not a car model made by {nameof(CarModels)}.{nameof(Build)}", nameof(car));
         if (rig.CarIndex != carIndex)

@@ -111,11 +111,7 @@ public static class GarageCars
     public static void ApplyLook(GameObject car, int carIndex, int color, int decal, int flag, int rim, int mirror)
     {
         ArgumentNullException.ThrowIfNull(car);
-        CarCatalogue.CheckCar(carIndex);
-        CarCatalogue.CheckItem(color, "colour");
-        CarCatalogue.CheckItem(decal, "decal");
-        CarCatalogue.CheckItem(flag, "flag");
-        CarCatalogue.CheckItem(mirror, "mirror");
+        CarCatalogue.CheckLook(carIndex, color, decal, flag, mirror);
         if ((uint)rim >= RimSets)
             throw new ArgumentOutOfRangeException(nameof(rim), $"there is no rim set {rim} in the garage; rims run from 0 (the stock rim) to {RimSets - 1}");
         if (car.ChildCount < FirstRimSetChild + RimSets)
