@@ -552,35 +552,17 @@ public sealed class VehicleController : Behaviour
     {
         bool wasOnWall = onWall;
         onWall = false;
-        var jb = rb.Body;
         if (wallTurning) WallTurn(rb, up, dt);
-        if (jb == null || jb.Contacts.Count == 0) return;
-        var centre = rb.WorldCenterOfMass;
-        Span<Vector3> normals = stackalloc Vector3[32];
-        int count = 0;
-        foreach (var arbiter in jb.Contacts)
-        {
-            var other = arbiter.Body1 == jb ? arbiter.Body2 : arbiter.Body1;
-            // Other cars push back for themselves.
-            if (other.MotionType == Jitter2.Dynamics.MotionType.Dynamic) continue;
-            ref var cd = ref arbiter.Handle.Data;
-            for (int i = 0; i < 4; i++)
-            {
-                if ((cd.UsageMask & (0x11u << i)) == 0) continue;
-                ref var c = ref i == 0 ? ref cd.Contact0 : ref i == 1 ? ref cd.Contact1 : ref i == 2 ? ref cd.Contact2 : ref cd.Contact3;
-                Vector3 n = c.Normal;
-                Vector3 point = (Vector3)arbiter.Body1.Position + (Vector3)c.RelativePosition1;
-                if (Vector3.Dot(n, centre - point) < 0) n = -n;
-                // The road and a ceiling are not walls.
-                if (MathF.Abs(Vector3.Dot(n, up)) > 0.5f) continue;
-                if (count < normals.Length) normals[count++] = n;
-            }
-        }
-        // The contact set is hashed by object, so its order changes from run to run: summed in a fixed order, the
-        // same drive ends in the same place to the last bit.
-        normals[..count].Sort(static (a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y != b.Y ? a.Y.CompareTo(b.Y) : a.Z.CompareTo(b.Z));
+        // Other cars push back for themselves: only what does not move by itself can be a wall.
+        // Room for every contact with the road's triangles as well as the walls'.
+        Span<Vector3> normals = stackalloc Vector3[256];
+        int count = rb.StaticContactNormals(normals);
         var sum = Vector3.Zero;
-        foreach (var n in normals[..count]) sum += n;
+        foreach (var n in normals[..count])
+        {
+            // The road and a ceiling are not walls.
+            if (MathF.Abs(Vector3.Dot(n, up)) <= 0.5f) sum += n;
+        }
         if (sum.LengthSquared() < 1e-6f) return;
         onWall = true;
         var normal = Vector3.Normalize(sum - up * Vector3.Dot(sum, up));

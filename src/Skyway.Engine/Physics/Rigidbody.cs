@@ -86,6 +86,36 @@ public sealed class Rigidbody : Component
 
     public bool IsInWorld => JBody != null;
 
+    /// <summary>
+    /// The normals of this body's contacts with bodies that do not move by themselves (the track, its walls), each
+    /// turned to point at this body's centre of mass, at most <c>into.Length</c> of them; returns how many. They come
+    /// sorted: the contact set's own order changes from process to process, and a sum in a fixed order keeps a
+    /// headless run repeatable to the last bit.
+    /// </summary>
+    public int StaticContactNormals(Span<Vector3> into)
+    {
+        if (JBody is not { } jb || jb.Contacts.Count == 0) return 0;
+        var centre = WorldCenterOfMass;
+        int count = 0;
+        foreach (var arbiter in jb.Contacts)
+        {
+            var other = arbiter.Body1 == jb ? arbiter.Body2 : arbiter.Body1;
+            if (other.MotionType == MotionType.Dynamic) continue;
+            ref var cd = ref arbiter.Handle.Data;
+            for (int i = 0; i < 4; i++)
+            {
+                if ((cd.UsageMask & (0x11u << i)) == 0) continue;
+                ref var c = ref i == 0 ? ref cd.Contact0 : ref i == 1 ? ref cd.Contact1 : ref i == 2 ? ref cd.Contact2 : ref cd.Contact3;
+                Vector3 n = c.Normal;
+                Vector3 point = (Vector3)arbiter.Body1.Position + (Vector3)c.RelativePosition1;
+                if (Vector3.Dot(n, centre - point) < 0) n = -n;
+                if (count < into.Length) into[count++] = n;
+            }
+        }
+        into[..count].Sort(static (a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y != b.Y ? a.Y.CompareTo(b.Y) : a.Z.CompareTo(b.Z));
+        return count;
+    }
+
     /// <summary>Kilograms; inertia follows from the colliders' shapes, scaled to this mass.</summary>
     public float Mass
     {
