@@ -79,6 +79,16 @@ public static class PlayerInput
         Tilt = Math.Clamp(frame.Tilt, -1f, 1f);
     }
 
+    /// <summary>Takes the rest of this frame's keys and tilt: nothing after the caller sees them held or pressed.</summary>
+    public static void TakeKeys()
+    {
+        held.Clear();
+        pressed.Clear();
+        released.Clear();
+        KeyPressed = 0;
+        Tilt = 0;
+    }
+
     public static void Reset()
     {
         held.Clear();
