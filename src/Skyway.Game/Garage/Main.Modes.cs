@@ -397,7 +397,7 @@ public sealed partial class Main
             playGuiSound();
             mainPanel!.SetActive(true);
             mode_panel!.SetActive(false);
-            cars[savedCarIndex()].SetActive(true);
+            showCar(savedCarIndex(), true);
         });
         modeEvent("modePanelBack");
         bannerLayoutLater("CallAd_showSmallBanner_HideLarge", 0.05f);
