@@ -31,6 +31,8 @@ public sealed class AdCard
     public float Length { get; }
     public float Remaining { get; private set; }
     public bool Closed { get; private set; }
+    /// <summary>It closed after counting down, as a rewarded card: its reward was reported.</summary>
+    public bool Earned { get; private set; }
     public bool Rewarded => Kind != AdCardKind.Interstitial;
     /// <summary>The countdown ran out: a rewarded card has earned its reward.</summary>
     public bool CountedDown => Remaining <= 0;
@@ -55,7 +57,8 @@ public sealed class AdCard
     {
         if (Closed) return;
         Closed = true;
-        ended(Rewarded && CountedDown);
+        Earned = Rewarded && CountedDown;
+        ended(Earned);
     }
 
     public void ClickThrough() => clickThrough?.Invoke();
@@ -74,6 +77,10 @@ public sealed class AdCards
     bool listenerPausedBefore;
 
     public AdCard? Current { get; private set; }
+    /// <summary>The card that closed last.</summary>
+    public AdCard? Last { get; private set; }
+    /// <summary>Cards shown in this app run.</summary>
+    public int ShownCount { get; private set; }
     public int Waiting => waiting.Count;
 
     /// <summary>Raised when a card comes up (to draw it) and when it goes (null).</summary>
@@ -95,6 +102,7 @@ public sealed class AdCards
     void Open(AdCard card)
     {
         Current = card;
+        ShownCount++;
         timeScaleBefore = Time.TimeScale;
         listenerPausedBefore = AudioListener.Pause;
         Time.TimeScale = 0;
@@ -121,12 +129,14 @@ public sealed class AdCards
 
     void Finish()
     {
+        Last = Current;
         Current = null;
         if (waiting.Count > 0)
         {
             // The next card takes over the pause; what came before the first one is kept.
             var next = waiting.Dequeue();
             Current = next;
+            ShownCount++;
             Changed?.Invoke(next);
             next.Shown();
             return;

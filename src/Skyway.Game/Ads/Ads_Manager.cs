@@ -219,11 +219,9 @@ public sealed partial class Ads_Manager : Behaviour, IAdPlacements
     public void RequestReward()
     {
         if (!reqRewardedAdVideo) return;
-        if (rewardedAd != null)
-        {
-            Detach(rewardedAd);
-            rewardedAd.Destroy();
-        }
+        // The ad that was dropped keeps its handlers: a callback it still owes (an earned reward reported
+        // after its close) reaches the manager.
+        rewardedAd?.Destroy();
         rewardedAd = networks!.CreateRewarded(rewardedID);
         rewardedAd.OnAdLoaded += HandleRewardedAdLoaded;
         rewardedAd.OnAdFailedToLoad += HandleRewardedAdFailedToLoad;
@@ -233,16 +231,6 @@ public sealed partial class Ads_Manager : Behaviour, IAdPlacements
         rewardedAd.OnAdClosed += HandleRewardedAdClosed;
         rewardedAd.LoadAd();
         reqRewardedAdVideo = false;
-    }
-
-    void Detach(RewardedAd ad)
-    {
-        ad.OnAdLoaded -= HandleRewardedAdLoaded;
-        ad.OnAdFailedToLoad -= HandleRewardedAdFailedToLoad;
-        ad.OnAdOpening -= HandleRewardedAdOpening;
-        ad.OnAdFailedToShow -= HandleRewardedAdFailedToShow;
-        ad.OnUserEarnedReward -= HandleUserEarnedReward;
-        ad.OnAdClosed -= HandleRewardedAdClosed;
     }
 
     public void HandleRewardedAdLoaded() => Debug("HandleRewardedAdLoaded event received");
