@@ -39,6 +39,8 @@ public sealed partial class Ads_Manager : Behaviour, IAdPlacements
     /// <summary>The manager's debug lines (network events it was told of), newest last; not the fault log.</summary>
     public readonly List<string> debugLines = new();
 
+    public string lastDebugLine => debugLines.Count > 0 ? debugLines[^1] : "";
+
     /// <summary>The reward step a rewarded ad's earned or closed callback, or a closed interstitial, hands on to.</summary>
     public IRewardDispatch? dispatch;
 
