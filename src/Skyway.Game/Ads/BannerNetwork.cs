@@ -66,8 +66,11 @@ public sealed class BannerView
 
     public bool IsLoaded => loadedDrop >= 0 && loadedDrop == AdSimulation.Drops(AdSource.Banner);
 
-    /// <summary>Drawn: shown, holding an ad, and the network serving banners at all.</summary>
-    public bool Visible => Shown && !Destroyed && IsLoaded && AdSimulation.Supply(AdSource.Banner) == AdSupply.Ready;
+    /// <summary>The last show failed (the source was set to fail): nothing is drawn until a show that works.</summary>
+    public bool ShowFailed { get; private set; }
+
+    /// <summary>Drawn: shown, holding an ad, and its last show not failed.</summary>
+    public bool Visible => Shown && !Destroyed && IsLoaded && !ShowFailed;
 
     public void LoadAd()
     {
@@ -82,7 +85,13 @@ public sealed class BannerView
         }, AdSimulation.LoadSeconds);
     }
 
-    public void Show() => Shown = true;
+    public void Show()
+    {
+        Shown = true;
+        ShowFailed = AdSimulation.Supply(AdSource.Banner) == AdSupply.Fail;
+        // Its ad was dropped (the source emptied): the view fetches a fresh one, as a banner refreshes.
+        if (!IsLoaded && loadedDrop >= 0) LoadAd();
+    }
 
     public void Hide() => Shown = false;
 

@@ -145,7 +145,7 @@ public sealed class AdsTests : IDisposable
     }
 
     [Fact]
-    public void A_destroyed_banner_is_never_made_again_and_an_emptied_source_draws_none()
+    public void A_destroyed_banner_is_never_made_again_an_emptied_source_draws_none_and_a_failing_one_fails_the_next_show()
     {
         Start();
         Seconds(AdSimulation.LoadSeconds + 0.1f);
@@ -155,6 +155,19 @@ public sealed class AdsTests : IDisposable
         Assert.False(manager.smallbannerView.Visible);
         Assert.True(manager.SmallBannerOnceLoaded);
         AdSimulation.SetSupply(AdSource.Banner, AdSupply.Ready);
+        // Shown again, a view whose ad was dropped fetches a fresh one.
+        manager.ShowSmallAdmobBannerLevels();
+        Assert.False(manager.smallbannerViewLevels!.Visible);
+        Seconds(AdSimulation.LoadSeconds + 0.1f);
+        Assert.True(manager.smallbannerViewLevels.Visible);
+        // A failing source: the banner that is up stays until the next show, which fails.
+        AdSimulation.SetSupply(AdSource.Banner, AdSupply.Fail);
+        Assert.True(manager.smallbannerViewLevels.Visible);
+        manager.ShowSmallAdmobBannerLevels();
+        Assert.False(manager.smallbannerViewLevels.Visible);
+        AdSimulation.SetSupply(AdSource.Banner, AdSupply.Ready);
+        manager.ShowSmallAdmobBannerLevels();
+        Assert.True(manager.smallbannerViewLevels.Visible);
         var view = manager.smallbannerView;
         manager.DestroySmallBanner();
         manager.RequestBanner();
