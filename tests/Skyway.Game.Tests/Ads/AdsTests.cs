@@ -338,4 +338,32 @@ public sealed class AdsTests : IDisposable
         Assert.Same(first, Ads_Manager.Instance);
         Assert.DoesNotContain(runtime.Roots, r => r.Name == "Ads2");
     }
+
+    [Fact]
+    public void The_splash_enables_the_manager_and_asks_for_the_small_banner_and_with_none_stays_silent()
+    {
+        Core.splash s = null!;
+        runtime.Build(() =>
+        {
+            s = new GameObject("Splash").AddComponent<Core.splash>();
+            s.Enabled = false;
+            s.ads = manager.GameObject;
+        });
+        s.enable_add();
+        Assert.True(manager.Enabled);
+        s.show_add();
+        Assert.True(manager.isAdInitialized);
+
+        GameObject.Destroy(manager.GameObject);
+        Seconds(0.05f);
+        Assert.Null(Ads_Manager.Instance);
+        Assert.Null(AdCalls.Manager);
+        s.ads = new GameObject("EmptyAds");
+        s.enable_add();
+        s.show_add();
+        s.ads = null;
+        s.enable_add();
+        Seconds(0.05f);
+        Assert.Empty(runtime.Errors);
+    }
 }
