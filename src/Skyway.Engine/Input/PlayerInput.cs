@@ -84,6 +84,16 @@ public static class PlayerInput
         Look = Vector2.Clamp(frame.Look, -Vector2.One, Vector2.One);
     }
 
+    /// <summary>Takes the rest of this frame's keys and tilt: nothing after the caller sees them held or pressed.</summary>
+    public static void TakeKeys()
+    {
+        held.Clear();
+        pressed.Clear();
+        released.Clear();
+        KeyPressed = 0;
+        Tilt = 0;
+    }
+
     public static void Reset()
     {
         held.Clear();

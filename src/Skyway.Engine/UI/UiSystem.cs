@@ -36,6 +36,11 @@ public sealed class UiSystem
     /// <summary>True while a control waits for a key of its own (a key being bound): the keys then move, press and back out nothing.</summary>
     public Func<bool>? KeysTaken { get; set; }
     public Component? Pressed => pressTarget;
+    /// <summary>
+    /// True while something covers the whole game (a full-screen ad): the UI still routes the pointer and the
+    /// keys to what is on top, and the keys of that frame reach nothing else.
+    /// </summary>
+    public Func<bool>? CapturesKeys { get; set; }
 
     readonly List<Canvas> canvases = new();
 
@@ -157,6 +162,14 @@ public sealed class UiSystem
     }
 
     internal void ProcessInput()
+    {
+        bool captured = CapturesKeys?.Invoke() == true;
+        ProcessPointerAndKeys();
+        // Checked before: the key that closed the cover is taken with it.
+        if (captured) PlayerInput.TakeKeys();
+    }
+
+    void ProcessPointerAndKeys()
     {
         Invalidate();
         var p = PlayerInput.PointerPosition / Scale;

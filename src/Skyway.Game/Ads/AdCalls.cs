@@ -20,6 +20,8 @@ public interface IAdPlacements
     void ShowInterstitial();
     /// <summary>Routes a rewarded-video request; the requester has raised its flag first.</summary>
     void ShowRewardedVideo();
+    /// <summary>A reward step answers the networks' outcomes, so a video shown for a reward can pay it.</summary>
+    bool PaysRewards { get; }
 }
 
 /// <summary>
@@ -39,10 +41,13 @@ public static class AdCalls
         return true;
     }
 
-    /// <summary>Asks for a rewarded video; false when no ad manager can show one.</summary>
+    /// <summary>Whether a video or interstitial shown for a reward will call its requester back.</summary>
+    public static bool PaysRewards => Manager is { PaysRewards: true };
+
+    /// <summary>Asks for a rewarded video; false when no ad manager can show one that pays.</summary>
     public static bool ShowRewardedVideo()
     {
-        if (Manager is not { } m) return false;
+        if (Manager is not { PaysRewards: true } m) return false;
         Guard.Run(m.ShowRewardedVideo);
         return true;
     }

@@ -46,11 +46,11 @@ public sealed class splash : Behaviour
     // A build without an ad manager on the ads object shows no ads; that is not a fault.
     public void enable_add() => Guard.Run(() =>
     {
-        if (ads!.Components.OfType<Behaviour>().FirstOrDefault() is { } manager) manager.Enabled = true;
+        if (ads?.GetComponent<Ads.Ads_Manager>() is { } manager) manager.Enabled = true;
     });
 
-    // The ad manager lives on the ads object; with none there, nothing is shown.
-    public void show_add() => Guard.Run(() => ads!.SendMessage("ShowSmallBanner"));
+    // With no ad manager running, nothing is shown.
+    public void show_add() => Guard.Run(() => Ads.Ads_Manager.Instance?.ShowSmallAdmobBanner());
 
     public void load_Scene()
     {

@@ -389,7 +389,7 @@ public sealed partial class Main
             playGuiSound();
             mainPanel!.SetActive(true);
             mode_panel!.SetActive(false);
-            cars[SavedCar()].SetActive(true);
+            showCar(SavedCar(), true);
         });
         modeEvent("modePanelBack");
         bannerLayoutLater("CallAd_showSmallBanner_HideLarge", 0.05f);

@@ -66,6 +66,7 @@ public sealed partial class ScenarioRunner : IDisposable
         Device.Network = network;
         Device.Links = links;
         Device.Quit = quitter;
+        Ads.AdSimulation.StartScript();
     }
 
     public void Dispose()
@@ -81,6 +82,7 @@ public sealed partial class ScenarioRunner : IDisposable
         }
         store.Dispose();
         (Device.Clock, Device.Network, Device.Links, Device.Quit) = savedDevice;
+        Ads.AdSimulation.StartPlayer();
         if (tempDir != null)
         {
             try { Directory.Delete(tempDir, recursive: true); }
@@ -204,7 +206,7 @@ public sealed partial class ScenarioRunner : IDisposable
             case "clock": Args(l, 1); SetClock(l.Args[0]); break;
             case "online": Args(l, 0); network.Reachable = true; break;
             case "offline": Args(l, 0); network.Reachable = false; break;
-            case "ads": throw new ScriptError("'ads' needs the ad simulator, which this build does not have yet");
+            case "ads": Args(l, 2); SetAds(l.Args[0], l.Args[1]); break;
             case "launch": Args(l, 0); Launch(); break;
             case "play": Play(l); break;
             case "play-with": PlayWith(l); break;
@@ -252,6 +254,43 @@ public sealed partial class ScenarioRunner : IDisposable
                 break;
             default: throw new ScriptError($"unknown command '{l.Command}' (the commands are in docs/scenarios.md)");
         }
+    }
+
+    static void SetAds(string what, string value)
+    {
+        switch (what)
+        {
+            case "outcome":
+                Ads.AdSimulation.Outcome = value switch
+                {
+                    "finish" => Ads.AdOutcome.Finish,
+                    "close" => Ads.AdOutcome.Close,
+                    "skip" => Ads.AdOutcome.Skip,
+                    _ => throw new ScriptError($"'ads outcome' takes finish, close or skip, not '{value}'"),
+                };
+                return;
+            case "order":
+                Ads.AdSimulation.EarnedFirst = value switch
+                {
+                    "earned-first" => true,
+                    "closed-first" => false,
+                    _ => throw new ScriptError($"'ads order' takes earned-first or closed-first, not '{value}'"),
+                };
+                return;
+            case "length":
+                float seconds = Seconds(value);
+                Ads.AdSimulation.CardSeconds = seconds;
+                return;
+        }
+        var source = Ads.AdSimulation.ParseSource(what)
+            ?? throw new ScriptError($"unknown ad source '{what}' (banner, interstitial, rewarded, rewardedinterstitial, video; or outcome, order, length)");
+        Ads.AdSimulation.SetSupply(source, value switch
+        {
+            "ready" => Ads.AdSupply.Ready,
+            "empty" => Ads.AdSupply.Empty,
+            "fail" => Ads.AdSupply.Fail,
+            _ => throw new ScriptError($"an ad source takes ready, empty or fail, not '{value}'"),
+        });
     }
 
     static void Args(ScriptLine l, int n)

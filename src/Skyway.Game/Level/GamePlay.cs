@@ -493,8 +493,8 @@ public sealed partial class GamePlay : Behaviour
         Time.TimeScale = 0.001f;
         isNosAd = true;
         analyticgeneral("NosAdPlay");
-        // Without an ad network the refill is given at once: nothing else would ever call it back.
-        if (!AdCalls.Banners(a => a.ShowInterstitial())) getNosCoins();
+        // Without an ad network that pays for it the refill is given at once: nothing else would ever call it back.
+        if (!AdCalls.PaysRewards || !AdCalls.Banners(a => a.ShowInterstitial())) getNosCoins();
     }
 
     public void getNosCoins()

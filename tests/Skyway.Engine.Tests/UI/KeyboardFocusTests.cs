@@ -119,4 +119,50 @@ public sealed class KeyboardFocusTests
         Press(world, InputAction.Back);
         Assert.Empty(clicks!.Seen);
     }
+
+    // Reads the keys in its update, after the UI has had them, as the game's controllers do.
+    sealed class KeyReader : Behaviour
+    {
+        public readonly List<InputAction> Seen = new();
+        protected internal override void Update()
+        {
+            foreach (var a in new[] { InputAction.Pause, InputAction.Accelerate })
+                if (PlayerInput.WasPressed(a) || PlayerInput.IsHeld(a)) Seen.Add(a);
+        }
+    }
+
+    [Fact]
+    public void A_cover_that_captures_the_keys_gets_Esc_for_its_way_back_and_nothing_behind_it_sees_the_keys()
+    {
+        Clicks? clicks = null;
+        KeyReader? reader = null;
+        using var world = new TestWorld(() =>
+        {
+            var under = Canvas("game", 0);
+            clicks = under.AddComponent<Clicks>();
+            reader = under.AddComponent<KeyReader>();
+            MakeButton(under, clicks, "GameBack", new(10, 10)).IsCancel = true;
+            var cover = Canvas("cover", 10);
+            var shade = new GameObject("Shade", cover);
+            shade.AddComponent<RectTransform>().Stretch();
+            shade.AddComponent<Image>();
+            MakeButton(shade, clicks, "Close", new(600, 10)).IsCancel = true;
+        });
+        bool covered = true;
+        world.Runtime.Ui.CapturesKeys = () => covered;
+        world.Frames(1);
+        var frame = new InputFrame();
+        frame.Held.Add(InputAction.Accelerate);
+        frame.Tapped.Add(InputAction.Pause);
+        PlayerInput.Apply(frame);
+        world.Frames(1);
+        Assert.Equal(["Close"], clicks!.Seen);
+        Assert.Empty(reader!.Seen);
+        // Uncovered, the keys reach the game again.
+        covered = false;
+        PlayerInput.Apply(frame);
+        world.Frames(1);
+        Assert.Contains(InputAction.Accelerate, reader.Seen);
+        PlayerInput.Apply(new InputFrame());
+    }
 }

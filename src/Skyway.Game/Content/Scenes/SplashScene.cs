@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyway.Engine.Audio;
 using Skyway.Engine.Scenes;
+using Skyway.Game.Ads;
 using Skyway.Game.Analytics;
 using Skyway.Game.Content.Art;
 using Skyway.Game.Core;
@@ -14,6 +15,17 @@ public static class SplashScene
     {
         // The ad manager's object; its component joins it disabled and splash enables it.
         var ads = new GameObject("Ads");
+        var manager = ads.AddComponent<Ads_Manager>();
+        manager.Enabled = false;
+        manager.appID = AdRelease.AppId;
+        manager.bannerID = AdRelease.BannerId;
+        manager.interstitialID = AdRelease.InterstitialId;
+        manager.rewardedID = AdRelease.RewardedId;
+        manager.rewardedInterstitialId = AdRelease.RewardedInterstitialId;
+        manager.videoNetworkGameId = AdRelease.VideoNetworkGameId;
+        manager.enableTestMode = AdRelease.TestMode;
+        manager.bannerSmallPosition = AdRelease.SmallBannerPosition;
+        manager.bannerSmallPositionLevels = AdRelease.LevelsSmallBannerPosition;
         new GameObject("ANALYTICS").AddComponent<ANALYTICS>();
         BuildSoundHolder();
 
