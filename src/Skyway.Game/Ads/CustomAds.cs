@@ -2,6 +2,7 @@ using System.Collections;
 using Skyway.Engine.Platform;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.Timing;
+using Skyway.Engine.UI;
 
 namespace Skyway.Game.Ads;
 
@@ -71,9 +72,13 @@ public sealed class CustomAds : Behaviour, IPromoTiles
             foreach (var tile in adsSet) tile?.SetActive(false);
             return;
         }
-        adsSet[(adIndex + adsSet.Length - 1) % adsSet.Length]?.SetActive(false);
-        adsSet[adIndex % adsSet.Length]?.SetActive(true);
+        var last = adsSet[(adIndex + adsSet.Length - 1) % adsSet.Length];
+        var next = adsSet[adIndex % adsSet.Length];
+        last?.SetActive(false);
+        next?.SetActive(true);
         adIndex = (adIndex + 1) % adsSet.Length;
+        // A keyboard player on the tile stays on the tile that replaces it.
+        if (last?.GetComponent<Button>() is { } from && next?.GetComponent<Button>() is { } to) GameObject.Runtime.Ui.PassFocus(from, to);
     }
 
     // ------------------------------------------------------------------ the tiles' buttons
