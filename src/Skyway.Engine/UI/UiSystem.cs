@@ -368,4 +368,10 @@ public sealed class UiSystem
 
     /// <summary>Drops the keyboard focus (a panel closed).</summary>
     public void ClearFocus() => Focused = null;
+
+    /// <summary>Hands the keyboard focus from one button to another that takes its place (a rotating tile).</summary>
+    public void PassFocus(Button from, Button to)
+    {
+        if (Focused == from) Focused = to;
+    }
 }

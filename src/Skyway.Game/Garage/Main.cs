@@ -72,6 +72,8 @@ public sealed partial class Main : Behaviour
     public GameObject? loadingPanel;
     /// <summary>The settings panel.</summary>
     public GameObject? controlPanel;
+    /// <summary>The cross-promotion tiles of the menu's screens.</summary>
+    public CustomAds? adsScript;
 
     // Video counters loaded at start (remaining videos of each offer).
     public int b, c, d, e, f, n, g, h, i, o, p, q, m;

@@ -473,40 +473,46 @@ public static class RewardArt
 
     // ------------------------------------------------------------------ promoted games
 
-    /// <summary>One of the three promoted games' tiles (0, 1, 2).</summary>
+    /// <summary>
+    /// The picture of one of the three promoted games (0, 1, 2), drawn on a 240 x 150 grid and painted at 1.5 times
+    /// that, so a tile stays sharp at 1920 x 1080.
+    /// </summary>
     public static Texture2D PromoTile(int index) => Get("promo-" + index, () =>
     {
-        var p = new Painter("promo-" + index, 240, 150);
-        float Frame(Vector2 q) => Sdf.RoundRect(q, V(120, 75), V(120, 75), 20);
+        const float k = 1.5f;
+        var p = new Painter("promo-" + index, (int)(240 * k), (int)(150 * k));
+        static Vector2 W(float x, float y) => new(x * k, y * k);
+        float Frame(Vector2 q) => Sdf.RoundRect(q, W(120, 75), W(120, 75), 20 * k);
         switch (index)
         {
             case 0: // hills and a red car climbing
-                p.Shape(Frame, q => Color.Lerp(Color.Hex("#7FD8FF"), Color.Hex("#D8F4FF"), q.Y / 150));
-                p.Shape(q => MathF.Max(Frame(q), Sdf.Circle(q, V(60, 210), 130)), Color.Hex("#5BC456"));
-                p.Shape(q => MathF.Max(Frame(q), Sdf.Circle(q, V(210, 230), 120)), Color.Hex("#3FA63F"));
-                p.Circle(V(196, 32), 16, Color.Hex("#FFE27A"));
-                CarSide(p, V(70, 44), 0.5f, Color.Hex("#FF5A4F"), Color.Hex("#B3201A"), flames: false);
+                p.Shape(Frame, q => Color.Lerp(Color.Hex("#7FD8FF"), Color.Hex("#D8F4FF"), q.Y / (150 * k)));
+                p.Shape(q => MathF.Max(Frame(q), Sdf.Circle(q, W(60, 210), 130 * k)), Color.Hex("#5BC456"));
+                p.Shape(q => MathF.Max(Frame(q), Sdf.Circle(q, W(210, 230), 120 * k)), Color.Hex("#3FA63F"));
+                p.Circle(W(196, 32), 16 * k, Color.Hex("#FFE27A"));
+                CarSide(p, W(70, 44), 0.5f * k, Color.Hex("#FF5A4F"), Color.Hex("#B3201A"), flames: false);
                 break;
             case 1: // a night city with a cyan drift car
-                p.Shape(Frame, q => Color.Lerp(Color.Hex("#2A1B5C"), Color.Hex("#7A3FA8"), q.Y / 150));
+                p.Shape(Frame, q => Color.Lerp(Color.Hex("#2A1B5C"), Color.Hex("#7A3FA8"), q.Y / (150 * k)));
                 for (int i = 0; i < 7; i++)
                 {
                     float x = 10 + i * 33, h = 40 + (i * 37 % 50);
-                    p.RoundRect(x, 110 - h, 28, h + 40, 3, Color.Hex("#1B1240"));
-                    for (int w = 0; w < 3; w++) p.RoundRect(x + 6 + (w % 2) * 10, 118 - h + w * 14, 6, 6, 1, Color.Hex("#FFD54A"));
+                    p.RoundRect(x * k, (110 - h) * k, 28 * k, (h + 40) * k, 3 * k, Color.Hex("#1B1240"));
+                    for (int w = 0; w < 3; w++)
+                        p.RoundRect((x + 6 + (w % 2) * 10) * k, (118 - h + w * 14) * k, 6 * k, 6 * k, 1 * k, Color.Hex("#FFD54A"));
                 }
-                p.Shape(q => MathF.Max(Frame(q), q.Y - 150 > 0 ? 1 : 108 - q.Y), Color.Hex("#24203A"));
-                CarSide(p, V(64, 78), 0.55f, Color.Hex("#2EC5FF"), Color.Hex("#1478FF"), flames: false);
+                p.Shape(q => MathF.Max(Frame(q), q.Y > 150 * k ? 1 : 108 * k - q.Y), Color.Hex("#24203A"));
+                CarSide(p, W(64, 78), 0.55f * k, Color.Hex("#2EC5FF"), Color.Hex("#1478FF"), flames: false);
                 break;
             default: // dunes and a jumping jeep
-                p.Shape(Frame, q => Color.Lerp(Color.Hex("#FFB35C"), Color.Hex("#FFE0A8"), q.Y / 150));
-                p.Circle(V(50, 36), 18, Color.Hex("#FFF4C2"));
-                p.Shape(q => MathF.Max(Frame(q), Sdf.Circle(q, V(40, 250), 140)), Color.Hex("#E89A48"));
-                p.Shape(q => MathF.Max(Frame(q), Sdf.Circle(q, V(220, 260), 150)), Color.Hex("#D0803A"));
-                Jeep(p, V(80, 30), 0.5f);
+                p.Shape(Frame, q => Color.Lerp(Color.Hex("#FFB35C"), Color.Hex("#FFE0A8"), q.Y / (150 * k)));
+                p.Circle(W(50, 36), 18 * k, Color.Hex("#FFF4C2"));
+                p.Shape(q => MathF.Max(Frame(q), Sdf.Circle(q, W(40, 250), 140 * k)), Color.Hex("#E89A48"));
+                p.Shape(q => MathF.Max(Frame(q), Sdf.Circle(q, W(220, 260), 150 * k)), Color.Hex("#D0803A"));
+                Jeep(p, W(80, 30), 0.5f * k);
                 break;
         }
-        p.Shape(q => MathF.Abs(Frame(q) + 2) - 2, Paper.WithAlpha(0.55f));
+        p.Shape(q => MathF.Abs(Frame(q) + 2 * k) - 2 * k, Paper.WithAlpha(0.55f));
         return p.Finish();
     });
 }

@@ -3,6 +3,7 @@ using Skyway.Engine.Audio;
 using Skyway.Engine.Rendering;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.UI;
+using Skyway.Game.Ads;
 using Skyway.Game.Content.Art;
 using Skyway.Game.UI;
 using Skyway.Game.Garage;
@@ -23,6 +24,7 @@ public static partial class MenuScene
     public static void Build()
     {
         var main = new GameObject("Main").AddComponent<Main>();
+        main.adsScript = new GameObject("CustomAds").AddComponent<CustomAds>();
         var canvas = Ui.Canvas("MenuCanvas", MenuLayer);
         // Painted sky for a menu without the garage stage behind it (hidden once the stage's camera is there).
         var sky = Ui.Backdrop(canvas, "Sky", Palette.SkyTop);
@@ -45,6 +47,7 @@ public static partial class MenuScene
         settings.Close.Bind(main, nameof(Main.closeControl));
         settings.Close.IsCancel = true;
         main.controlPanel = settings.Panel;
+        BuildSettingsPromo(main, settings.Panel);
 
         main.AdsNotAvailable = BuildNotice(main, Ui.Canvas("MenuNotices", NoticesLayer));
         main.loadingPanel = LoadingPanel.Build(Ui.Canvas("LoadingCanvas", LoadingLayer), "LoadingPanel");
@@ -53,6 +56,7 @@ public static partial class MenuScene
         BuildGarage(main, canvas);
         sky.GameObject.SetActive(main.maincamera == null);
         BuildGuidance(main);
+        BuildMenuPromo(main);
     }
 
     static AudioSource Sound(GameObject parent, string name, string clip)

@@ -14,7 +14,7 @@ public static partial class RunScreens
 {
     static void BuildPause(GameObject layer, GamePlay run, LevelLoading loading, int level)
     {
-        var root = Screen(layer, "PausePanel", new Vector2(900, 620), out var card, PauseBlue);
+        var root = Screen(layer, "PausePanel", new Vector2(900, 480), out var card, PauseBlue);
         Ribbon(card, "PAUSED", PauseBlue, 460);
         loading.levelTxtpause = LevelLine(card, "Level", "LEVEL", 58, 54);
         loading.levelTxtpause2 = LevelLine(card, "NextLevel", "NEXT LEVEL", 124, 26);
@@ -56,7 +56,6 @@ public static partial class RunScreens
         broke.SetActive(false);
         run.notenoughCoinsImage = broke;
 
-        PromoRow(card, run, Ui.TopLeft, new Vector2(170, 456), new Vector2(176, 110));
         run.pausePanel = root;
     }
 

@@ -4,6 +4,7 @@ using Skyway.Engine.Rendering;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.Storage;
 using Skyway.Engine.UI;
+using Skyway.Game.Ads;
 using Skyway.Game.Content.Art;
 using Skyway.Game.Content.Levels;
 using Skyway.Game.Driving;
@@ -30,12 +31,16 @@ public static partial class RunScreens
         var notices = Layer(canvas, NoticesLayer);
         var cover = Layer(canvas, CoverLayer);
 
+        var ads = new GameObject("CustomAds").AddComponent<CustomAds>();
         BuildHud(hud, run, controls, level);
         BuildIntro(screens, run);
         BuildContinue(screens, run);
         BuildFailure(screens, run, loading, level);
         BuildWin(screens, run, loading, level);
         BuildPause(screens, run, loading, level);
+        ads.pauseAds = SideTiles(run.pausePanel!, ads);
+        ads.winAds = SideTiles(run.winPanel!, ads);
+        ads.failAds = SideTiles(run.failPanel!, ads);
         BuildMilestones(screens, run);
         BuildLastPage(screens, run);
         BuildNotices(notices, run);
@@ -50,6 +55,10 @@ public static partial class RunScreens
         run.winSound = SoundObject(run, "WinSound", "win");
         run.failSound = SoundObject(run, "FailSound", "fail");
     }
+
+    /// <summary>The promoted games' tiles of a screen, in the free strip right of its card (the banners keep to the left).</summary>
+    static GameObject[] SideTiles(GameObject screen, CustomAds ads) =>
+        PromoTileSpot.Build(screen, "PromoTiles", ads, Ui.Right, new Vector2(-16, 70), new Vector2(160, 214), Ui.Right);
 
     static GameObject Layer(GameObject canvas, string name) => canvas.Find(name) ?? Ui.Fill(canvas, name);
 
