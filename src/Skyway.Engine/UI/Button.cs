@@ -17,6 +17,8 @@ public sealed class Button : Component
     public Color DisabledTint { get; set; } = new(0.55f, 0.55f, 0.55f, 0.8f);
     /// <summary>Pressed by Enter when nothing else is focused (the panel's default action).</summary>
     public bool IsDefault { get; set; }
+    /// <summary>False for a button the keyboard and pad focus pass over (an ad banner): the mouse still clicks it.</summary>
+    public bool Navigable { get; set; } = true;
     /// <summary>Pressed by Esc, Backspace or the pad's B while it is the frontmost such button: the panel's way back.</summary>
     public bool IsCancel { get; set; }
 

@@ -250,7 +250,7 @@ public sealed class UiSystem
         var result = new List<(Button, Rect)>();
         foreach (var e in Layout())
         {
-            if (e.Object.GetComponent<Button>() is not { Enabled: true, Interactable: true } b || !e.Interactable) continue;
+            if (e.Object.GetComponent<Button>() is not { Enabled: true, Interactable: true, Navigable: true } b || !e.Interactable) continue;
             if (e.Bounds.Width <= 1 || e.Bounds.Height <= 1) continue;
             if (HandlerAt(e.Bounds.Center) == b) result.Add((b, e.Bounds));
         }

@@ -45,6 +45,8 @@ public static class HouseAds
         var size = SizeOf(view.Size);
         var b = Ui.Button(canvas, $"Banner{index}", "", host, nameof(AdNetworks.bannerClicked), anchor, Vector2.Zero, size,
                           Palette.Navy, argument: index);
+        // Arrows and Tab move between the game's own buttons, never onto an ad.
+        b.Navigable = false;
         var img = b.GetComponent<Image>()!;
         img.CornerRadius = 6;
         img.Outline = Palette.Gold;

@@ -76,6 +76,30 @@ public sealed class KeyboardFocusTests
         Assert.Null(ui.Focused);
     }
 
+    [Fact]
+    public void Arrows_and_Tab_pass_over_a_button_that_is_not_navigable()
+    {
+        Button[] buttons = [];
+        using var world = new TestWorld(() =>
+        {
+            var canvas = Canvas("c", 0);
+            var clicks = canvas.AddComponent<Clicks>();
+            buttons = [MakeButton(canvas, clicks, "A", new(10, 10)), MakeButton(canvas, clicks, "Ad", new(10, 100)),
+                       MakeButton(canvas, clicks, "B", new(10, 200))];
+            buttons[0].IsDefault = true;
+            buttons[1].Navigable = false;
+        });
+        world.Frames(1);
+        var ui = world.Runtime.Ui;
+        Press(world, InputAction.NavigateDown);
+        Assert.Equal("A", ui.Focused?.Name);
+        Press(world, InputAction.NavigateDown);
+        Assert.Equal("B", ui.Focused?.Name);
+        Press(world, InputAction.NavigatePrevious);
+        Assert.Equal("A", ui.Focused?.Name);
+        Assert.DoesNotContain(ui.ReachableButtons(), r => r.Button == buttons[1]);
+    }
+
     [Theory]
     [InlineData(InputAction.Back)]
     [InlineData(InputAction.Pause)]
