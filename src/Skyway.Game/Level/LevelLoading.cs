@@ -64,6 +64,9 @@ public sealed class LevelLoading : Behaviour
     protected override void Awake()
     {
         instance = this;
+        // A tutorial step left unanswered (the tutorial quit or restarted mid-step) holds nothing in a new run:
+        // left set, the next focus loss would stop that run's clock for good.
+        Track.tutorialtag.appfocuscheck = false;
         openedLevel = PrefStore.GetInt("OpenedLevel") - 1;
         // A level number the game does not have (an edited save) has no sky, track or start: the scene says so.
         if (openedLevel >= 0 && openedLevel < levelsSkybox.Length) Guard.Run(() => skyBox[levelsSkybox[openedLevel] - 1].Apply());
