@@ -20,8 +20,8 @@ public interface IAdPlacements
     void ShowInterstitial();
     /// <summary>Routes a rewarded-video request; the requester has raised its flag first.</summary>
     void ShowRewardedVideo();
-    /// <summary>A reward step answers the networks' outcomes, so a video shown for a reward can pay it.</summary>
-    bool PaysRewards { get; }
+    /// <summary>The interstitial, or else a rewarded ad; false when neither can be shown.</summary>
+    bool TryShowAdmobInterstitial();
 }
 
 /// <summary>
@@ -41,15 +41,14 @@ public static class AdCalls
         return true;
     }
 
-    /// <summary>Whether a video or interstitial shown for a reward will call its requester back.</summary>
-    public static bool PaysRewards => Manager is { PaysRewards: true };
-
-    /// <summary>Asks for a rewarded video; false when no ad manager can show one that pays.</summary>
-    public static bool ShowRewardedVideo()
+    /// <summary>
+    /// Asks for a rewarded video after the caller raised its flag. Without an ad manager no source can play:
+    /// the raised flags are refused at once, as the reward dispatch does with no source.
+    /// </summary>
+    public static void ShowRewardedVideo()
     {
-        if (Manager is not { PaysRewards: true } m) return false;
-        Guard.Run(m.ShowRewardedVideo);
-        return true;
+        if (Manager is { } m) Guard.Run(m.ShowRewardedVideo);
+        else Guard.Run(new RewardDispatch(null).Route);
     }
 }
 

@@ -44,13 +44,12 @@ public sealed partial class Ads_Manager : Behaviour, IAdPlacements
     /// <summary>The reward step a rewarded ad's earned or closed callback, or a closed interstitial, hands on to.</summary>
     public IRewardDispatch? dispatch;
 
-    public bool PaysRewards => dispatch != null;
-
     protected override void Awake()
     {
         SoleInstance.Claim(ref Instance, this);
         if (Instance != this) return;
         networks = GetComponent<AdNetworks>() ?? AddComponent<AdNetworks>();
+        dispatch ??= new RewardDispatch(this);
         AdCalls.Manager = this;
     }
 
@@ -75,6 +74,9 @@ public sealed partial class Ads_Manager : Behaviour, IAdPlacements
         if (IsInternetConnection()) InitializeAds();
         else isAdInitialized = false;
     }
+
+    /// <summary>Adds a debug line of the manager.</summary>
+    public void Note(string line) => Debug(line);
 
     void Debug(string line)
     {
@@ -200,6 +202,17 @@ public sealed partial class Ads_Manager : Behaviour, IAdPlacements
         else UserChoseToWatchAd();
     }
 
+    public bool TryShowAdmobInterstitial()
+    {
+        if (!IsInternetConnection() || !isAdInitialized) return false;
+        if (interstitial == null || !interstitial.IsLoaded())
+        {
+            if (rewardedAd == null || !rewardedAd.IsLoaded()) return false;
+        }
+        Show_Admob_interstitial();
+        return true;
+    }
+
     /// <summary>Shows the rewarded ad if one has loaded.</summary>
     public void UserChoseToWatchAd()
     {
@@ -209,7 +222,22 @@ public sealed partial class Ads_Manager : Behaviour, IAdPlacements
             InitializeAds();
             return;
         }
-        if (rewardedAd != null && rewardedAd.IsLoaded()) rewardedAd.Show();
+        if (rewardedAd != null && rewardedAd.IsLoaded())
+        {
+            rewardedAd.Show();
+            return;
+        }
+        if (Level.GamePlay.instance is not { IsDestroyed: false }) return;
+        if (Level.GamePlay.chk || Level.GamePlay.skiplevelcheck) RewardDispatch.Tell(RewardNotice.Level2);
+        else if (Level.GamePlay.respawncheck) RewardDispatch.Tell(RewardNotice.Level);
+    }
+
+    /// <summary>The continue's offer is gone: the level is failed.</summary>
+    public void showRespawnWarning()
+    {
+        if (Level.GamePlay.instance is not { IsDestroyed: false } run) return;
+        Guard.Run(() => run.respawnPanel!.SetActive(false));
+        run.levelFailed();
     }
 
     public void ShowVideoAd() { }
@@ -298,37 +326,50 @@ public sealed partial class Ads_Manager : Behaviour, IAdPlacements
     // ---------- rewarded videos ----------
 
     /// <summary>
-    /// Serves a rewarded-video request, the requester having raised its flag: the rewarded ad if one has
-    /// loaded, else the held rewarded interstitial, else the video network's "rewardedVideo"; with none, the
-    /// request is reported as not served and the flag stays raised. Offline, nothing happens.
+    /// Routes a rewarded-video request, the requester having raised its flag: the dispatch serves the raised
+    /// flags from the sources in order. Offline, nothing happens and the flag stays raised.
     /// </summary>
-    public void ShowRewardedVideo()
+    public void ShowRewardedVideo() => Guard.Run(() =>
     {
         if (!IsInternetConnection()) return;
-        if (!CheckInitialization()) return;
+        if (!isAdInitialized) InitializeAds();
+        (dispatch ?? new RewardDispatch(this)).Route();
+    });
+
+    /// <summary>
+    /// Plays the first source that can: the rewarded ad, the held rewarded interstitial, the video network's
+    /// "rewardedVideo", the interstitial (whose close pays). False when none can.
+    /// </summary>
+    public bool ServeRewardedSource()
+    {
         if (rewardedAd != null && rewardedAd.IsLoaded())
         {
             rewardedAd.Show();
-            return;
+            return true;
         }
         if (rewardedInterstitialAd is { CanShow: true })
         {
             ShowRewardedInterstitialAd();
-            return;
+            return true;
         }
         if (networks!.Video.IsReady(VideoNetwork.RewardedPlacement))
         {
             networks.Video.Show(VideoNetwork.RewardedPlacement, HandleShowResult);
-            return;
+            return true;
         }
-        dispatch?.NothingToShow();
+        if (interstitial != null && interstitial.IsLoaded())
+        {
+            interstitial.Show();
+            return true;
+        }
+        return false;
     }
 
     /// <summary>The video network's result.</summary>
     public void HandleShowResult(ShowResult result)
     {
-        if (result == ShowResult.Failed) Debug("Video failed to show.");
         dispatch?.VideoResult(result);
+        if (result == ShowResult.Failed) Debug("Video failed to show.");
     }
 
     /// <summary>Whether the video network has its rewarded placement ready; offline false, not started: starts them, false.</summary>
@@ -358,6 +399,6 @@ public interface IRewardDispatch
     void VideoResult(ShowResult result);
     /// <summary>Any interstitial closed: a flag still raised may be paid.</summary>
     void InterstitialClosed();
-    /// <summary>No source could play the request.</summary>
-    void NothingToShow();
+    /// <summary>Serves the raised request flags from the manager's sources.</summary>
+    void Route();
 }

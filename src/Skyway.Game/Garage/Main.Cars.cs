@@ -279,11 +279,7 @@ public sealed partial class Main
             }
             carwatchvideo = true;
             playGuiSound();
-            if (!AdCalls.ShowRewardedVideo())
-            {
-                carwatchvideo = false;
-                Adsnotavailable();
-            }
+            AdCalls.ShowRewardedVideo();
         });
     }
 
@@ -337,16 +333,13 @@ public sealed partial class Main
     }
 
     /// <summary>
-    /// The not-enough panels' video offer until the menu's reward panels answer it: asks for a video, and with
-    /// nothing to show one says so.
+    /// The not-enough panels' video offer until the menu's reward panels answer it: with no reward to pay
+    /// for a video, no video is shown, and the player is told none is available.
     /// </summary>
     public void notenoughvideooffer()
     {
         playGuiSound();
-        Guard.Run(() =>
-        {
-            if (!Device.Network.Reachable || !AdCalls.ShowRewardedVideo()) Adsnotavailable();
-        });
+        Adsnotavailable();
     }
 
     // ------------------------------------------------------------------ selecting and leaving

@@ -191,12 +191,7 @@ public sealed partial class Main
     {
         playGuiSound();
         modewatchvideocheck = true;
-        // No ad manager to ask: refused at once, as a failed video is.
-        if (!AdCalls.ShowRewardedVideo())
-        {
-            modewatchvideocheck = false;
-            Adsnotavailable();
-        }
+        AdCalls.ShowRewardedVideo();
     }
 
     /// <summary>A mode-unlock video was watched: one fewer to go on the unlock panel that is open.</summary>

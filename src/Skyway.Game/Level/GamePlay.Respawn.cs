@@ -134,6 +134,8 @@ public sealed partial class GamePlay
     /// <summary>The continue itself: the car back on the track and the clock running again.</summary>
     public void respawneeed()
     {
+        // The continue asked for is answered: a later notice closed in this run does not fail it.
+        checkl = false;
         failanalytics("LevelRespawned");
         Guard.Run(() =>
         {
@@ -169,39 +171,6 @@ public sealed partial class GamePlay
         if (!pausebool) levelFailed();
     }
 
-    /// <summary>
-    /// No ad manager can show a video: each raised request gets what it gets when no source can play,
-    /// and its flag is cleared.
-    /// </summary>
-    void NoVideoSource()
-    {
-        if (restartwatchad)
-        {
-            restartwatchad = false;
-            Guard.Run(() => LevelLoading.instance!.Adsnotavailable());
-        }
-        if (respawncheck)
-        {
-            respawncheck = false;
-            callfailonrespawn();
-        }
-        if (chk)
-        {
-            chk = false;
-            Guard.Run(() => LevelLoading.instance!.Adsnotavailable2());
-        }
-        if (skiplevelcheck)
-        {
-            skiplevelcheck = false;
-            Guard.Run(() => LevelLoading.instance!.Adsnotavailable2());
-        }
-        checkof250coins = false;
-        bonusfailDoublerewardcheck = false;
-    }
-
-    /// <summary>Asks for a rewarded video after the caller raised its flag.</summary>
-    void RequestVideo()
-    {
-        if (!AdCalls.ShowRewardedVideo()) NoVideoSource();
-    }
+    /// <summary>Asks for a rewarded video after the caller raised its flag; the reward dispatch answers it.</summary>
+    static void RequestVideo() => AdCalls.ShowRewardedVideo();
 }

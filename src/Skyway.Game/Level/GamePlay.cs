@@ -83,6 +83,8 @@ public sealed partial class GamePlay : Behaviour
     public GameObject? restartbtn, restartwatchvideobtn;
     /// <summary>The double-reward button last pressed.</summary>
     public GameObject? doubleCoinBtn;
+    /// <summary>The failure screen's 250-coin video offer: once paid, it cannot be pressed again in this run.</summary>
+    public GameObject? coins250btn;
     /// <summary>The rate prompt (shown on the page after level 45).</summary>
     public GameObject? ratePanel;
     /// <summary>The win screen's stars, the run's time, the level's best time and the new-best mark.</summary>
@@ -99,6 +101,12 @@ public sealed partial class GamePlay : Behaviour
     static CustomAdditionToControls? Controls => CustomAdditionToControls.Instance;
 
     protected override void Awake() => instance = this;
+
+    // A video callback that comes after this level has gone finds no request of it to pay.
+    protected override void OnDestroy()
+    {
+        chk = respawncheck = skiplevelcheck = bonusfailDoublerewardcheck = false;
+    }
 
     protected override void Start()
     {
@@ -493,8 +501,14 @@ public sealed partial class GamePlay : Behaviour
         Time.TimeScale = 0.001f;
         isNosAd = true;
         analyticgeneral("NosAdPlay");
-        // Without an ad network that pays for it the refill is given at once: nothing else would ever call it back.
-        if (!AdCalls.PaysRewards || !AdCalls.Banners(a => a.ShowInterstitial())) getNosCoins();
+        // With no ad that can be shown the refill is given at once: nothing else would ever call it back.
+        bool shown = false;
+        AdCalls.Banners(a => shown = a.TryShowAdmobInterstitial());
+        if (!shown)
+        {
+            isNosAd = false;
+            getNosCoins();
+        }
     }
 
     public void getNosCoins()

@@ -7,6 +7,7 @@ using Skyway.Engine.Scenes;
 using Skyway.Engine.Storage;
 using Skyway.Engine.Timing;
 using Skyway.Engine.UI;
+using Skyway.Game.Ads;
 using Skyway.Game.Analytics;
 using Skyway.Game.Content.Levels;
 using Skyway.Game.Core;
@@ -280,10 +281,25 @@ public sealed class LevelLoading : Behaviour
 
     public void Adsnotavailable2() => Guard.Run(() => AdsNotAvailable2!.SetActive(true));
 
+    /// <summary>
+    /// Closing the first notice: a continue that was asked for and could not be had fails the level; a double
+    /// reward that could not be had leaves the large banner up.
+    /// </summary>
     public void deactiveadsnotavailable()
     {
         Guard.Run(() => AdsNotAvailable!.SetActive(false));
-        GamePlay.chk = false;
+        if (GamePlay.instance is { IsDestroyed: false, checkl: true } run)
+        {
+            run.checkl = false;
+            Guard.Run(() => run.respawnPanel!.SetActive(false));
+            run.levelFailed();
+            return;
+        }
+        if (GamePlay.chk)
+        {
+            GamePlay.chk = false;
+            AdCalls.Banners(a => a.ShowLargeAdmobBanner());
+        }
     }
 
     public void deactiveadsnotavailable2() => Guard.Run(() => AdsNotAvailable2!.SetActive(false));

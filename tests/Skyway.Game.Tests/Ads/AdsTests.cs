@@ -43,6 +43,7 @@ public sealed class AdsTests : IDisposable
         manager.bannerID = "banner";
         manager.videoNetworkGameId = "game";
         manager.dispatch = recorder;
+        recorder.Manager = manager;
     }
 
     void Start() => Seconds(0.05f, enable: true);
@@ -56,6 +57,7 @@ public sealed class AdsTests : IDisposable
     sealed class Recorder : IRewardDispatch
     {
         public readonly List<string> Calls = new();
+        public Ads_Manager? Manager;
         public void RewardedAdEarned() => Calls.Add("earned");
         public void RewardedAdClosed() => Calls.Add("closed");
         public void RewardedAdFailedToShow() => Calls.Add("failed");
@@ -63,7 +65,10 @@ public sealed class AdsTests : IDisposable
         public void RewardedInterstitialFailed() => Calls.Add("ri-failed");
         public void VideoResult(ShowResult result) => Calls.Add("video-" + result);
         public void InterstitialClosed() => Calls.Add("interstitial-closed");
-        public void NothingToShow() => Calls.Add("nothing");
+        public void Route()
+        {
+            if (!Manager!.ServeRewardedSource()) Calls.Add("nothing");
+        }
     }
 
     // ---------- banners ----------
@@ -272,7 +277,8 @@ public sealed class AdsTests : IDisposable
     [InlineData(new string[0], "earned")]
     [InlineData(new[] { "rewarded:Empty" }, "ri-earned")]
     [InlineData(new[] { "rewarded:Empty", "rewardedinterstitial:Empty" }, "video-Finished")]
-    [InlineData(new[] { "rewarded:Empty", "rewardedinterstitial:Empty", "video:Empty" }, "nothing")]
+    [InlineData(new[] { "rewarded:Empty", "rewardedinterstitial:Empty", "video:Empty" }, "interstitial-closed")]
+    [InlineData(new[] { "rewarded:Empty", "rewardedinterstitial:Empty", "video:Empty", "interstitial:Empty" }, "nothing")]
     [InlineData(new[] { "rewarded:Fail" }, "failed")]
     [InlineData(new[] { "rewarded:Empty", "rewardedinterstitial:Fail" }, "ri-failed")]
     [InlineData(new[] { "rewarded:Empty", "rewardedinterstitial:Empty", "video:Fail" }, "video-Failed")]

@@ -150,8 +150,8 @@ public static partial class RunScreens
         var retry = IconButton(card, "RestartByVideo", "RETRY BY VIDEO", run, nameof(GamePlay.restartwatchvideobtnclick), Ui.TopLeft,
                                new Vector2(60, top + 194), new Vector2(360, 70), VideoBlue, () => RewardArt.Video, fontSize: 28);
         run.restartwatchvideobtn = retry.GameObject;
-        IconButton(card, "CoinsByVideo", "+250 COINS", run, nameof(GamePlay.Watchad250Coins), Ui.TopLeft, new Vector2(440, top + 194),
-                   new Vector2(360, 70), VideoBlue, () => RewardArt.Video, fontSize: 28);
+        run.coins250btn = IconButton(card, "CoinsByVideo", "+250 COINS", run, nameof(GamePlay.Watchad250Coins), Ui.TopLeft,
+                                     new Vector2(440, top + 194), new Vector2(360, 70), VideoBlue, () => RewardArt.Video, fontSize: 28).GameObject;
 
         // The bonus level pays out what was picked up: as it is, or twice over for a video.
         var payout = Ui.Node(card, "BonusPayout", Ui.TopLeft, new Vector2(60, top + 280), new Vector2(740, 108), Ui.TopLeft);
