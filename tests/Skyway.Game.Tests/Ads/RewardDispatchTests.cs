@@ -135,4 +135,33 @@ public sealed class RewardDispatchTests : IDisposable
         Assert.False(run.checkof250coins);
         Assert.True(GamePlay.chk);
     }
+
+    [Fact]
+    public void A_callback_after_the_level_has_gone_pays_nothing_and_is_no_fault()
+    {
+        using var runtime = new GameRuntime(new SceneCatalog().Add(0, "splash", () => { }).Add(1, "GamePlay", () =>
+        {
+            var go = new GameObject("run");
+            go.SetActive(false);
+            GamePlay.instance = go.AddComponent<GamePlay>();
+        }));
+        runtime.LoadFirstScene(1);
+        var run = GamePlay.instance!;
+        GamePlay.skiplevelcheck = true;
+        GameObject.Destroy(run.GameObject);
+        runtime.Frame(1 / 60f);
+        var faults = new List<Exception>();
+        var before = Engine.Timing.Guard.Dropped;
+        Engine.Timing.Guard.Dropped = faults.Add;
+        try
+        {
+            foreach (var h in RewardDispatch.Handlers) new RewardDispatch(null).Walk(h);
+        }
+        finally
+        {
+            Engine.Timing.Guard.Dropped = before;
+        }
+        Assert.Empty(faults);
+        Assert.Null(RewardDispatch.Owner(RewardDispatch.Level));
+    }
 }
