@@ -115,6 +115,13 @@ public sealed class AdCards
     public void Update(float realSeconds)
     {
         if (Current is not { } card) return;
+        // The game may give itself its clock back behind the card (the window regains the focus): the card keeps
+        // it stopped, and what the game asked for is what comes back when the card goes.
+        if (Time.TimeScale != 0)
+        {
+            timeScaleBefore = Time.TimeScale;
+            Time.TimeScale = 0;
+        }
         card.Tick(realSeconds, AdSimulation.Scripted, AdSimulation.Outcome);
         if (card.Closed) Finish();
     }
