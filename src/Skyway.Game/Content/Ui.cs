@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyway.Engine.Rendering;
 using Skyway.Engine.Scenes;
 using Skyway.Engine.UI;
+using Skyway.Game.UI;
 
 namespace Skyway.Game.Content;
 
@@ -67,6 +68,18 @@ public static class Ui
         img.Sprite = sprite;
         img.PreserveAspect = true;
         img.RaycastTarget = false;
+        return img;
+    }
+
+    /// <summary>A picture painted the first time it is shown, so a hidden panel costs nothing at start.</summary>
+    public static Image LazyPicture(GameObject parent, string name, Func<Texture2D> paint, Vector2 anchor, Vector2 position, Vector2 size,
+                                    Vector2? pivot = null)
+    {
+        var go = Node(parent, name, anchor, position, size, pivot);
+        var img = go.AddComponent<Image>();
+        img.PreserveAspect = true;
+        img.RaycastTarget = false;
+        go.AddComponent<LazyPicture>().paint = paint;
         return img;
     }
 

@@ -91,6 +91,19 @@ public sealed class RewardDispatchTests : IDisposable
         Assert.Equal([0.2f], RewardDispatch.Handlers.Where(h => h.Delay > 0).Select(h => h.Delay));
     }
 
+    // A level scene holding only its controller, asleep, so its flags can be raised by hand.
+    static GameRuntime LevelController()
+    {
+        var runtime = new GameRuntime(new SceneCatalog().Add(0, "splash", () => { }).Add(1, "GamePlay", () =>
+        {
+            var go = new GameObject("run");
+            go.SetActive(false);
+            GamePlay.instance = go.AddComponent<GamePlay>();
+        }));
+        runtime.LoadFirstScene(1);
+        return runtime;
+    }
+
     // Walks the clearing and refusing handlers over a level controller with several flags raised: only the
     // first of the handler's order is dropped.
     [Theory]
@@ -100,13 +113,7 @@ public sealed class RewardDispatchTests : IDisposable
     [InlineData("HandleAdFailedToPresent", "chk")]
     public void A_handler_acts_on_the_first_raised_flag_of_an_owner_only(string name, string dropped)
     {
-        using var runtime = new GameRuntime(new SceneCatalog().Add(0, "splash", () => { }).Add(1, "GamePlay", () =>
-        {
-            var go = new GameObject("run");
-            go.SetActive(false);
-            GamePlay.instance = go.AddComponent<GamePlay>();
-        }));
-        runtime.LoadFirstScene(1);
+        using var runtime = LevelController();
         var run = GamePlay.instance!;
         GamePlay.chk = GamePlay.skiplevelcheck = true;
         run.checkof250coins = true;
@@ -121,13 +128,7 @@ public sealed class RewardDispatchTests : IDisposable
     [Fact]
     public void A_request_with_no_source_drops_the_first_flag_in_the_routing_order()
     {
-        using var runtime = new GameRuntime(new SceneCatalog().Add(0, "splash", () => { }).Add(1, "GamePlay", () =>
-        {
-            var go = new GameObject("run");
-            go.SetActive(false);
-            GamePlay.instance = go.AddComponent<GamePlay>();
-        }));
-        runtime.LoadFirstScene(1);
+        using var runtime = LevelController();
         var run = GamePlay.instance!;
         GamePlay.chk = true;
         run.checkof250coins = true;
@@ -139,13 +140,7 @@ public sealed class RewardDispatchTests : IDisposable
     [Fact]
     public void A_callback_after_the_level_has_gone_pays_nothing_and_is_no_fault()
     {
-        using var runtime = new GameRuntime(new SceneCatalog().Add(0, "splash", () => { }).Add(1, "GamePlay", () =>
-        {
-            var go = new GameObject("run");
-            go.SetActive(false);
-            GamePlay.instance = go.AddComponent<GamePlay>();
-        }));
-        runtime.LoadFirstScene(1);
+        using var runtime = LevelController();
         var run = GamePlay.instance!;
         GamePlay.skiplevelcheck = true;
         GameObject.Destroy(run.GameObject);

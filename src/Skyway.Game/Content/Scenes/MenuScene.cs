@@ -5,7 +5,6 @@ using Skyway.Engine.Scenes;
 using Skyway.Engine.UI;
 using Skyway.Game.Ads;
 using Skyway.Game.Content.Art;
-using Skyway.Game.UI;
 using Skyway.Game.Garage;
 
 namespace Skyway.Game.Content.Scenes;
@@ -161,22 +160,11 @@ public static partial class MenuScene
     {
         var b = Ui.Button(parent, name, "", target, method, anchor, pos, size, color, argument, fontSize, anchor);
         float s = MathF.Min(size.Y * 0.56f, 64);
-        Picture(b.GameObject, "Icon", icon, Ui.Left, new Vector2(size.Y * 0.3f, 0), new Vector2(s, s));
+        Ui.LazyPicture(b.GameObject, "Icon", icon, Ui.Left, new Vector2(size.Y * 0.3f, 0), new Vector2(s, s));
         var t = Ui.Label(b.GameObject, "Label", label, fontSize, Ui.Left, new Vector2(size.Y * 0.3f + s + 14, 0),
                          new Vector2(size.X - size.Y * 0.3f - s - 24, size.Y * 0.8f), align: TextAnchor.MiddleLeft, bold: true);
         t.BestFit = true;
         return b;
-    }
-
-    /// <summary>A picture painted the first time it is shown, so a hidden panel costs nothing at start.</summary>
-    static Image Picture(GameObject parent, string name, Func<Texture2D> paint, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null)
-    {
-        var go = Ui.Node(parent, name, anchor, pos, size, pivot);
-        var img = go.AddComponent<Image>();
-        img.PreserveAspect = true;
-        img.RaycastTarget = false;
-        go.AddComponent<LazyPicture>().paint = paint;
-        return img;
     }
 
     // ------------------------------------------------------------------ panels
@@ -247,7 +235,7 @@ public static partial class MenuScene
         {
             float x = barX + barW * (k + 1) / 6f;
             var stage = Ui.Node(card, $"Stage{k + 1}", Ui.TopLeft, new Vector2(x, barY + 13), new Vector2(150, 190), new Vector2(0.5f, 0.27f));
-            var flare = Picture(stage, "Flare", () => RewardArt.Glow, Ui.Top, new Vector2(0, -40), new Vector2(150, 150), Ui.Top);
+            var flare = Ui.LazyPicture(stage, "Flare", () => RewardArt.Glow, Ui.Top, new Vector2(0, -40), new Vector2(150, 150), Ui.Top);
             flare.Color = Palette.Gold.WithAlpha(0.85f);
             Ui.PingPong(flare.GameObject, TweenKind.Scale, new Vector3(0.85f), new Vector3(1.1f), 0.6f);
             flare.GameObject.SetActive(false);
@@ -280,9 +268,9 @@ public static partial class MenuScene
             var b = Ui.Button(row, $"Star{k + 1}", "", main, nameof(Main.starbtnclick), Ui.Left, new Vector2(k * 106 + 50, 0), new Vector2(92, 92),
                               Palette.PanelLight, argument: k + 1, pivot: Ui.Center);
             b.GetComponent<Image>()!.Shape = ImageShape.Circle;
-            var empty = Picture(b.GameObject, "Empty", () => Icons.Star, Ui.Center, Vector2.Zero, new Vector2(62, 62));
+            var empty = Ui.LazyPicture(b.GameObject, "Empty", () => Icons.Star, Ui.Center, Vector2.Zero, new Vector2(62, 62));
             empty.Color = new Color(0.05f, 0.08f, 0.2f, 0.55f);
-            var full = Picture(b.GameObject, "Full", () => Icons.Star, Ui.Center, Vector2.Zero, new Vector2(70, 70));
+            var full = Ui.LazyPicture(b.GameObject, "Full", () => Icons.Star, Ui.Center, Vector2.Zero, new Vector2(70, 70));
             full.GameObject.SetActive(false);
             main.stars[k] = full.GameObject;
         }
@@ -290,7 +278,7 @@ public static partial class MenuScene
         var invite = Ui.Fill(row, "Invite");
         for (int k = 0; k < 5; k++)
         {
-            var glow = Picture(invite, $"Glow{k + 1}", () => Icons.Star, Ui.Left, new Vector2(k * 106 + 50, 0), new Vector2(60, 60), Ui.Center);
+            var glow = Ui.LazyPicture(invite, $"Glow{k + 1}", () => Icons.Star, Ui.Left, new Vector2(k * 106 + 50, 0), new Vector2(60, 60), Ui.Center);
             glow.Color = Palette.Gold.WithAlpha(0.55f);
             var t = Ui.PingPong(glow.GameObject, TweenKind.Scale, new Vector3(0.7f), new Vector3(1.05f), 0.45f);
             t.Delay = k * 0.12f;
@@ -315,7 +303,7 @@ public static partial class MenuScene
         var root = Screen(canvas, "GiftPanel", new Vector2(620, 420), Palette.Danger, out var card);
         main.giftpanel = root;
         Title(card, "DAILY GIFT", 30);
-        var gift = Picture(card, "Gift", () => MenuArt.Gift, Ui.Top, new Vector2(0, 100), new Vector2(150, 150), Ui.Top);
+        var gift = Ui.LazyPicture(card, "Gift", () => MenuArt.Gift, Ui.Top, new Vector2(0, 100), new Vector2(150, 150), Ui.Top);
         Ui.PingPong(gift.GameObject, TweenKind.Scale, Vector3.One, new Vector3(1.06f), 0.7f);
         Body(card, "Text", "Come back every day: a new gift waits for you here.", 262);
         var ok = Ui.Button(card, "OkButton", "OK", main, nameof(Main.closegiftpanel), Ui.Bottom, new Vector2(0, -30), new Vector2(220, 68),
@@ -332,7 +320,7 @@ public static partial class MenuScene
         bg.Color = Palette.SkyTop;
         bg.GradientBottom = Palette.Navy;
         main.quitPanel = root;
-        Picture(card, "Power", () => MenuArt.Power, Ui.Top, new Vector2(0, 26), new Vector2(64, 64), Ui.Top).Color = Palette.Cyan;
+        Ui.LazyPicture(card, "Power", () => MenuArt.Power, Ui.Top, new Vector2(0, 26), new Vector2(64, 64), Ui.Top).Color = Palette.Cyan;
         Title(card, "LEAVING ALREADY?", 100);
         Body(card, "Text", "Your cars will be waiting in the garage.", 166);
         Ui.Button(card, "QuitYes", "QUIT", main, nameof(Main.quit), Ui.Bottom, new Vector2(-150, -36), new Vector2(250, 76), Palette.Danger,
@@ -382,7 +370,7 @@ public static partial class MenuScene
     static GameObject Hand(GameObject? target, string name)
     {
         var holder = target ?? Holder();
-        var hand = Picture(holder, name, () => RewardArt.Hand(270), Ui.Right, new Vector2(6, 0), new Vector2(84, 84), Ui.Left);
+        var hand = Ui.LazyPicture(holder, name, () => RewardArt.Hand(270), Ui.Right, new Vector2(6, 0), new Vector2(84, 84), Ui.Left);
         Ui.PingPong(hand.GameObject, TweenKind.Position, new Vector3(6, 0, 0), new Vector3(22, 0, 0), 0.45f);
         hand.GameObject.SetActive(false);
         return hand.GameObject;

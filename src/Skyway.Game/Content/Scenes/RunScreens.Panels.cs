@@ -98,7 +98,7 @@ public static partial class RunScreens
         Pop(sub, 0.95f);
         Ribbon(sub, "CONTINUE?", Palette.Accent, 440);
         Title(sub, "Title", "NO VIDEO RIGHT NOW", 34, new Vector2(0, 62), 560);
-        LazyPic(sub, "Coin", () => Icons.Coin, Ui.Top, new Vector2(0, 116), new Vector2(76, 76), Ui.Top);
+        Ui.LazyPicture(sub, "Coin", () => Icons.Coin, Ui.Top, new Vector2(0, 116), new Vector2(76, 76), Ui.Top);
         Ui.Label(sub, "Text", "CONTINUE FOR 250 COINS", 28, Ui.Top, new Vector2(0, 196), new Vector2(560, 40), bold: true, pivot: Ui.Top);
         var cash = Badge(sub, "NotEnoughCoins", "NOT ENOUGH COINS", Palette.Danger, Ui.Top, new Vector2(0, 242), new Vector2(320, 40), pivot: Ui.Top);
         Pop(cash, 0.6f);
@@ -178,7 +178,7 @@ public static partial class RunScreens
     static void BuildWin(GameObject layer, GamePlay run, LevelLoading loading, int level)
     {
         var root = Screen(layer, "WinPanel", new Vector2(900, 594), out var card, Palette.Gold);
-        var rays = LazyPic(card, "Rays", () => RewardArt.Rays, Ui.Top, new Vector2(0, 168), new Vector2(480, 480), Ui.Center);
+        var rays = Ui.LazyPicture(card, "Rays", () => RewardArt.Rays, Ui.Top, new Vector2(0, 168), new Vector2(480, 480), Ui.Center);
         rays.Color = Palette.Gold.WithAlpha(0.32f);
         Breathe(rays.GameObject, 4);
         Ribbon(card, "LEVEL COMPLETE", Palette.Accent, 560);
@@ -189,7 +189,7 @@ public static partial class RunScreens
         for (int k = 0; k < 3; k++)
         {
             float size = k == 1 ? 124 : 96;
-            var s = LazyPic(card, $"Star{k + 1}", () => RewardArt.StarShape, Ui.Top, new Vector2((k - 1) * 132, k == 1 ? 166 : 182), new Vector2(size, size),
+            var s = Ui.LazyPicture(card, $"Star{k + 1}", () => RewardArt.StarShape, Ui.Top, new Vector2((k - 1) * 132, k == 1 ? 166 : 182), new Vector2(size, size),
                                Ui.Center);
             s.Color = new Color(1, 1, 1, 0.18f);
             Pop(s.GameObject, 0.2f, 0.15f + 0.18f * k, 0.35f);
@@ -199,7 +199,7 @@ public static partial class RunScreens
 
         var coins = Inset(card, "Coins", new Vector2(60, 244), new Vector2(380, 104));
         Ui.Label(coins, "Caption", "COINS", 20, Ui.TopLeft, new Vector2(20, 8), new Vector2(200, 26), Palette.TextDim, TextAnchor.MiddleLeft, bold: true);
-        LazyPic(coins, "Icon", () => Icons.Coin, Ui.Left, new Vector2(20, 12), new Vector2(54, 54), Ui.Left);
+        Ui.LazyPicture(coins, "Icon", () => Icons.Coin, Ui.Left, new Vector2(20, 12), new Vector2(54, 54), Ui.Left);
         loading.coinstext = Ui.Label(coins, "CountUp", "0", 54, Ui.Left, new Vector2(86, 12), new Vector2(270, 64), Palette.Gold, TextAnchor.MiddleLeft,
                                      bold: true, pivot: Ui.Left);
         var daily = Ui.Label(coins, "DailyCoins", "", 54, Ui.Left, new Vector2(86, 12), new Vector2(270, 64), Palette.Gold, TextAnchor.MiddleLeft,

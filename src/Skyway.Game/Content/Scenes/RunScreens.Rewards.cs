@@ -17,7 +17,7 @@ public static partial class RunScreens
     {
         // Level up: the level reached in a gold badge.
         var up = Screen(layer, "LevelUpPanel", new Vector2(620, 480), out var card, Palette.Gold);
-        var rays = LazyPic(card, "Rays", () => RewardArt.Rays, Ui.Top, new Vector2(0, 196), new Vector2(460, 460), Ui.Center);
+        var rays = Ui.LazyPicture(card, "Rays", () => RewardArt.Rays, Ui.Top, new Vector2(0, 196), new Vector2(460, 460), Ui.Center);
         rays.Color = Palette.Gold.WithAlpha(0.4f);
         Breathe(rays.GameObject, 4);
         Ribbon(card, "LEVEL UP!", Palette.Accent, 440);
@@ -48,7 +48,7 @@ public static partial class RunScreens
             var row = LevelUpRewards.Rows[k];
             var item = Ui.Fill(content, "Reward" + row.Level.ToString(CultureInfo.InvariantCulture));
             int index = k;
-            var pic = LazyPic(item, "Picture", () => RewardArt.Milestone(index), Ui.Top, Vector2.Zero, new Vector2(560, 240), Ui.Top);
+            var pic = Ui.LazyPicture(item, "Picture", () => RewardArt.Milestone(index), Ui.Top, Vector2.Zero, new Vector2(560, 240), Ui.Top);
             Pop(pic.GameObject, 0.7f, 0, 0.35f);
             var text = Ui.Label(item, "Caption", Balanced(MilestoneCaption(row)), 28, Ui.Top, new Vector2(0, 256), new Vector2(680, 96), bold: true, pivot: Ui.Top);
             text.Wrap = true;
@@ -64,11 +64,11 @@ public static partial class RunScreens
 
         // The end of a mode.
         var mode = Screen(layer, "ModeCompletePanel", new Vector2(640, 500), out var mcard, Palette.Gold);
-        var mrays = LazyPic(mcard, "Rays", () => RewardArt.Rays, Ui.Top, new Vector2(0, 176), new Vector2(440, 440), Ui.Center);
+        var mrays = Ui.LazyPicture(mcard, "Rays", () => RewardArt.Rays, Ui.Top, new Vector2(0, 176), new Vector2(440, 440), Ui.Center);
         mrays.Color = Palette.Gold.WithAlpha(0.4f);
         Breathe(mrays.GameObject, 4);
         Ribbon(mcard, "MODE COMPLETE!", Palette.Accent, 480);
-        var trophy = LazyPic(mcard, "Trophy", () => RewardArt.Trophy, Ui.Top, new Vector2(0, 84), new Vector2(190, 190), Ui.Top);
+        var trophy = Ui.LazyPicture(mcard, "Trophy", () => RewardArt.Trophy, Ui.Top, new Vector2(0, 84), new Vector2(190, 190), Ui.Top);
         Pop(trophy.GameObject, 0.3f, 0.1f, 0.4f);
         Amount(mcard, "Coins", () => Icons.Coin, "+5000", Ui.Top, new Vector2(-60, 296), 54, Palette.Gold, Ui.Top, width: 150);
         Amount(mcard, "Keys", () => Icons.Key, "+5", Ui.Top, new Vector2(170, 296), 54, Palette.Gold, Ui.Top, width: 70);
@@ -135,10 +135,10 @@ public static partial class RunScreens
     static GameObject Notice(GameObject layer, string name, string title, string text, Func<Texture2D> picture, out Text body)
     {
         var root = Screen(layer, name, new Vector2(580, 440), out var card, Palette.Gold, 0.55f);
-        var glow = LazyPic(card, "Rays", () => RewardArt.Rays, Ui.Top, new Vector2(0, 120), new Vector2(360, 360), Ui.Center);
+        var glow = Ui.LazyPicture(card, "Rays", () => RewardArt.Rays, Ui.Top, new Vector2(0, 120), new Vector2(360, 360), Ui.Center);
         glow.Color = Palette.Gold.WithAlpha(0.3f);
         Breathe(glow.GameObject, 4);
-        LazyPic(card, "Picture", picture, Ui.Top, new Vector2(0, 20), new Vector2(300, 200), Ui.Top);
+        Ui.LazyPicture(card, "Picture", picture, Ui.Top, new Vector2(0, 20), new Vector2(300, 200), Ui.Top);
         Title(card, "Title", title, 36, new Vector2(0, 224), 520);
         body = Ui.Label(card, "Text", text, 24, Ui.Top, new Vector2(0, 280), new Vector2(520, 60), Palette.TextLight, pivot: Ui.Top);
         body.Wrap = true;
@@ -158,10 +158,10 @@ public static partial class RunScreens
         var page = Ui.Fill(layer, "SkyBridgesDone");
         var bg = Ui.Decorate(page, Palette.SkyTop, 0);
         bg.GradientBottom = Palette.SkyBottom;
-        var rays = LazyPic(page, "Rays", () => RewardArt.Rays, Ui.Top, new Vector2(0, 140), new Vector2(640, 640), Ui.Center);
+        var rays = Ui.LazyPicture(page, "Rays", () => RewardArt.Rays, Ui.Top, new Vector2(0, 140), new Vector2(640, 640), Ui.Center);
         rays.Color = Color.White.WithAlpha(0.45f);
         Breathe(rays.GameObject, 5);
-        var trophy = LazyPic(page, "Trophy", () => RewardArt.Trophy, Ui.Top, new Vector2(0, 34), new Vector2(190, 190), Ui.Top);
+        var trophy = Ui.LazyPicture(page, "Trophy", () => RewardArt.Trophy, Ui.Top, new Vector2(0, 34), new Vector2(190, 190), Ui.Top);
         Pop(trophy.GameObject, 0.3f, 0.1f, 0.45f);
         var title = Ui.Label(page, "Title", "YOU CONQUERED THE SKY BRIDGES!", 52, Ui.Top, new Vector2(0, 228), new Vector2(1160, 70), Palette.Gold,
                              bold: true, pivot: Ui.Top);
@@ -175,7 +175,7 @@ public static partial class RunScreens
                  TextAnchor.MiddleLeft, bold: true);
         for (int k = 0; k < 5; k++)
         {
-            var star = LazyPic(rate, $"Star{k + 1}", () => Icons.Star, Ui.TopLeft, new Vector2(30 + k * 50, 74), new Vector2(44, 44), Ui.TopLeft);
+            var star = Ui.LazyPicture(rate, $"Star{k + 1}", () => Icons.Star, Ui.TopLeft, new Vector2(30 + k * 50, 74), new Vector2(44, 44), Ui.TopLeft);
             Pop(star.GameObject, 0.2f, 0.2f + 0.1f * k, 0.3f);
         }
         IconButton(rate, "RateButton", "RATE SKYWAY STUNTS", run, nameof(GamePlay.rateGame), Ui.Right, new Vector2(-26, 0), new Vector2(360, 76),

@@ -127,7 +127,7 @@ public static partial class RunScreens
     static Text Ribbon(GameObject card, string text, Color tint, float width = 540)
     {
         float h = width * 120 / 512;
-        var r = LazyPic(card, "Ribbon", () => RewardArt.Ribbon, Ui.Top, new Vector2(0, -h * 0.42f), new Vector2(width, h), Ui.Top);
+        var r = Ui.LazyPicture(card, "Ribbon", () => RewardArt.Ribbon, Ui.Top, new Vector2(0, -h * 0.42f), new Vector2(width, h), Ui.Top);
         r.Color = tint;
         var label = Ui.Label(r.GameObject, "Title", text, 42, Ui.Top, new Vector2(0, h * 20 / 120), new Vector2(width * 0.74f, h * 72 / 120),
                              bold: true, pivot: Ui.Top);
@@ -168,12 +168,12 @@ public static partial class RunScreens
         }
         if (label.Length == 0)
         {
-            LazyPic(go, "Icon", icon, Ui.Center, Vector2.Zero, new Vector2(iconSize, iconSize));
+            Ui.LazyPicture(go, "Icon", icon, Ui.Center, Vector2.Zero, new Vector2(iconSize, iconSize));
             return b;
         }
         float textW = MathF.Min(KeyHint.WidthOf(label, fontSize), size.X - iconSize - 40);
         float x0 = (size.X - (iconSize + 12 + textW)) / 2;
-        LazyPic(go, "Icon", icon, Ui.Left, new Vector2(x0, 0), new Vector2(iconSize, iconSize), Ui.Left);
+        Ui.LazyPicture(go, "Icon", icon, Ui.Left, new Vector2(x0, 0), new Vector2(iconSize, iconSize), Ui.Left);
         var t = Ui.Label(go, "Label", label, fontSize, Ui.Left, new Vector2(x0 + iconSize + 12, 0), new Vector2(textW, size.Y - 10),
                          align: TextAnchor.MiddleLeft, bold: true, pivot: Ui.Left);
         t.BestFit = true;
@@ -200,7 +200,7 @@ public static partial class RunScreens
                        Vector2? pivot = null, float width = 200)
     {
         var row = Ui.Node(parent, name, anchor, pos, new Vector2(size + 10 + width, size), pivot);
-        LazyPic(row, "Icon", icon, Ui.Left, Vector2.Zero, new Vector2(size, size), Ui.Left);
+        Ui.LazyPicture(row, "Icon", icon, Ui.Left, Vector2.Zero, new Vector2(size, size), Ui.Left);
         var t = Ui.Label(row, "Value", value, size * 0.8f, Ui.Left, new Vector2(size + 10, 0), new Vector2(width, size), color ?? Palette.TextLight,
                          TextAnchor.MiddleLeft, bold: true, pivot: Ui.Left);
         return t;
@@ -216,7 +216,7 @@ public static partial class RunScreens
         var go = img.GameObject;
         if (icon != null)
         {
-            LazyPic(go, "Icon", icon, Ui.Left, new Vector2(12, 0), new Vector2(size.Y - 14, size.Y - 14), Ui.Left);
+            Ui.LazyPicture(go, "Icon", icon, Ui.Left, new Vector2(12, 0), new Vector2(size.Y - 14, size.Y - 14), Ui.Left);
             var t = Ui.Label(go, "Text", text, size.Y * 0.46f, Ui.Left, new Vector2(size.Y + 4, 0), new Vector2(size.X - size.Y - 16, size.Y - 6),
                              bold: true, pivot: Ui.Left);
             t.BestFit = true;
@@ -240,22 +240,11 @@ public static partial class RunScreens
             face.CornerRadius = 16;
             face.OutlineWidth = 0;
             int index = k;
-            LazyPic(b.GameObject, "Picture", () => RewardArt.PromoTile(index), Ui.Center, Vector2.Zero, tile - new Vector2(6, 6)).PreserveAspect = false;
+            Ui.LazyPicture(b.GameObject, "Picture", () => RewardArt.PromoTile(index), Ui.Center, Vector2.Zero, tile - new Vector2(6, 6)).PreserveAspect = false;
             var play = Ui.Panel(b.GameObject, "Play", Ui.BottomRight, new Vector2(-8, -8), new Vector2(34, 34), Palette.Go, 17, Ui.BottomRight);
             play.RaycastTarget = false;
-            LazyPic(play.GameObject, "Icon", () => RewardArt.Play, Ui.Center, new Vector2(2, 0), new Vector2(20, 20));
+            Ui.LazyPicture(play.GameObject, "Icon", () => RewardArt.Play, Ui.Center, new Vector2(2, 0), new Vector2(20, 20));
         }
-    }
-
-    /// <summary>A picture painted when first shown.</summary>
-    static Image LazyPic(GameObject parent, string name, Func<Texture2D> paint, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null)
-    {
-        var go = Ui.Node(parent, name, anchor, pos, size, pivot);
-        var img = go.AddComponent<Image>();
-        img.PreserveAspect = true;
-        img.RaycastTarget = false;
-        go.AddComponent<LazyPicture>().paint = paint;
-        return img;
     }
 
     // ------------------------------------------------------------------ HUD
@@ -264,7 +253,7 @@ public static partial class RunScreens
     {
         // Timer, left of the position panel; its clock pulses red in the last ten seconds.
         var time = Ui.Panel(hud, "TimePanel", Ui.Top, new Vector2(-250, 20), new Vector2(200, 64), Palette.PanelDark, 20, Ui.Top).GameObject;
-        var clock = LazyPic(time, "Clock", () => RewardArt.Clock, Ui.Left, new Vector2(38, -1), new Vector2(50, 50), Ui.Center);
+        var clock = Ui.LazyPicture(time, "Clock", () => RewardArt.Clock, Ui.Left, new Vector2(38, -1), new Vector2(50, 50), Ui.Center);
         var timeTxt = Ui.Label(time, "Value", "00:00", 40, Ui.Right, new Vector2(-16, 0), new Vector2(124, 56), align: TextAnchor.MiddleRight,
                                bold: true, pivot: Ui.Right);
         var hurry = clock.GameObject.AddComponent<Animator>();
@@ -291,7 +280,7 @@ public static partial class RunScreens
 
         // Falls of this run, right of the position panel.
         var hits = Ui.Panel(hud, "HitsPanel", Ui.Top, new Vector2(230, 20), new Vector2(150, 64), Palette.PanelDark, 20, Ui.Top).GameObject;
-        LazyPic(hits, "Icon", () => RewardArt.Crash, Ui.Left, new Vector2(10, 0), new Vector2(52, 52), Ui.Left);
+        Ui.LazyPicture(hits, "Icon", () => RewardArt.Crash, Ui.Left, new Vector2(10, 0), new Vector2(52, 52), Ui.Left);
         run.hitsTxt = Ui.Label(hits, "Value", "0", 40, Ui.Right, new Vector2(-20, 0), new Vector2(70, 56), align: TextAnchor.MiddleRight, bold: true,
                                pivot: Ui.Right);
         controls.hitspanel = hits;
@@ -318,7 +307,7 @@ public static partial class RunScreens
         run.tutorialimage3 = HintCard(column, "NitroHint", 2, [new("Nitro", "NITRO")]);
 
         // Level 1: a hand at the camera button.
-        var hand = LazyPic(hud, "CameraHand", () => RewardArt.Hand(44), Ui.TopRight, new Vector2(-140, 130), new Vector2(72, 72), Ui.Center);
+        var hand = Ui.LazyPicture(hud, "CameraHand", () => RewardArt.Hand(44), Ui.TopRight, new Vector2(-140, 130), new Vector2(72, 72), Ui.Center);
         Ui.PingPong(hand.GameObject, TweenKind.Position, new Vector3(-140, 130, 0), new Vector3(-131, 121, 0), 0.45f);
         hand.GameObject.SetActive(false);
         run.CAMERAhand = hand.GameObject;
@@ -348,7 +337,7 @@ public static partial class RunScreens
         still.rest = () => gas.Transform.LocalScale = Vector3.One;
         run.accel_btn = gas;
 
-        var handAccel = LazyPic(face, "Hand", () => RewardArt.Hand(180), Ui.Top, new Vector2(0, -6), new Vector2(80, 80), Ui.Bottom);
+        var handAccel = Ui.LazyPicture(face, "Hand", () => RewardArt.Hand(180), Ui.Top, new Vector2(0, -6), new Vector2(80, 80), Ui.Bottom);
         var handRect = handAccel.GetComponent<RectTransform>()!;
         var anim = handAccel.GameObject.AddComponent<Animator>();
         anim.AddState("HandAnim", t => handRect.AnchoredPosition = new Vector2(0, -6 - 14 * MathF.Abs(MathF.Sin(t / 0.7f * MathF.PI))), 0.7f, loop: true);
@@ -406,7 +395,7 @@ public static partial class RunScreens
         var go = b.GameObject;
         // Child 0 is the ready look the run shows when the refill is there to take.
         var ring = Ui.Ring(go, "Ready", 24, 3, margin: -5);
-        LazyPic(go, "Icon", () => RewardArt.Video, Ui.Left, new Vector2(10, 0), new Vector2(30, 30), Ui.Left);
+        Ui.LazyPicture(go, "Icon", () => RewardArt.Video, Ui.Left, new Vector2(10, 0), new Vector2(30, 30), Ui.Left);
         Ui.Label(go, "Label", "+NITRO", 22, Ui.Left, new Vector2(44, 0), new Vector2(88, 40), bold: true, align: TextAnchor.MiddleLeft, pivot: Ui.Left);
         var attention = go.AddComponent<Animator>();
         attention.AddState("Attention", t =>
@@ -431,7 +420,7 @@ public static partial class RunScreens
     static GameObject NitroLoading(GameObject layer)
     {
         var card = Card(layer, "NitroLoading", Ui.Center, new Vector2(0, -40), new Vector2(460, 100), Palette.Cyan);
-        var spinner = LazyPic(card, "Spinner", () => Icons.Nitro, Ui.Left, new Vector2(58, 0), new Vector2(66, 66), Ui.Center);
+        var spinner = Ui.LazyPicture(card, "Spinner", () => Icons.Nitro, Ui.Left, new Vector2(58, 0), new Vector2(66, 66), Ui.Center);
         Pulse(spinner.GameObject, 1.15f, 0.4f);
         Ui.Label(card, "Text", "LOADING NITRO...", 32, Ui.Left, new Vector2(104, 0), new Vector2(330, 60), Palette.TextLight, TextAnchor.MiddleLeft,
                  bold: true, pivot: Ui.Left);
