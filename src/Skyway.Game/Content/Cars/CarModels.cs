@@ -125,24 +125,26 @@ public static class CarModels
         CarEffects.HoodCam(root, shape);
 
         var body = new GameObject("Body", root);
-        var materials = SlotParts(car).Select(p => p switch
-        {
-            CarPart.Paint => rig.Paint,
-            CarPart.Mirror => rig.Mirror,
-            CarPart.Glass => CarMaterials.Glass,
-            CarPart.Trim => CarMaterials.Trim,
-            CarPart.Chrome => CarMaterials.Chrome,
-            CarPart.HeadLamp => CarMaterials.HeadLamp,
-            CarPart.TailLamp => CarMaterials.TailLamp,
-            _ => CarMaterials.Interior,
-        }).ToArray();
-        rig.Body = body.AddComponent<MeshRenderer>().Set(BodyMesh(car), materials);
+        rig.Body = body.AddComponent<MeshRenderer>().Set(BodyMesh(car), BodyMaterials(car, rig.Paint, rig.Mirror));
 
         var shadow = root.AddComponent<BlobShadow>();
         shadow.Size = new Vector2(layout.Width + 0.3f, layout.Length + 0.4f);
         shadow.Opacity = 0.5f;
         return root;
     }
+
+    /// <summary>The body's material list, slot by slot: the given paint and mirror, the shared glass, trim and lamps.</summary>
+    internal static Material[] BodyMaterials(int car, Material paint, Material mirror) => SlotParts(car).Select(p => p switch
+    {
+        CarPart.Paint => paint,
+        CarPart.Mirror => mirror,
+        CarPart.Glass => CarMaterials.Glass,
+        CarPart.Trim => CarMaterials.Trim,
+        CarPart.Chrome => CarMaterials.Chrome,
+        CarPart.HeadLamp => CarMaterials.HeadLamp,
+        CarPart.TailLamp => CarMaterials.TailLamp,
+        _ => CarMaterials.Interior,
+    }).ToArray();
 
     /// <summary>
     /// Dresses a car model as the level does: paint, decal or flag in the body slot (see

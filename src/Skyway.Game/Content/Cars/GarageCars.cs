@@ -26,17 +26,7 @@ public static class GarageCars
         var root = new GameObject($"GarageCar{car + 1}", parent);
 
         var body = new GameObject("Body", root);
-        var materials = CarModels.SlotParts(car).Select(p => p switch
-        {
-            CarPart.Paint => CarCatalogue.DecalsCar(car + 1)[0],
-            CarPart.Mirror => CarCatalogue.CarsMattMirror[car],
-            CarPart.Glass => CarMaterials.Glass,
-            CarPart.Trim => CarMaterials.Trim,
-            CarPart.Chrome => CarMaterials.Chrome,
-            CarPart.HeadLamp => CarMaterials.HeadLamp,
-            CarPart.TailLamp => CarMaterials.TailLamp,
-            _ => CarMaterials.Interior,
-        }).ToArray();
+        var materials = CarModels.BodyMaterials(car, CarCatalogue.DecalsCar(car + 1)[0], CarCatalogue.CarsMattMirror[car]);
         body.AddComponent<MeshRenderer>().Set(CarModels.BodyMesh(car), materials);
 
         string[] corners = ["FL", "FR", "RL", "RR"];
