@@ -357,7 +357,7 @@ public sealed partial class Main
             {
                 maincamera!.SetActive(false);
                 PrefStore.SetInt("levelopenanalytic", 1);
-                InvokeIfPresent("hidesmalladmobbannershowinterstitial", 0.01f);
+                Invoke(nameof(hidesmalladmobbannershowinterstitial), 0.01f);
                 playGuiSound();
                 carPanel!.SetActive(false);
                 PrefStore.SetInt("Player", carIndex);
@@ -369,11 +369,7 @@ public sealed partial class Main
             else
             {
                 Guard.Run(() => ANALYTICS.instance!.generalanalytics("CarSelectFromMainMenu"));
-                Guard.Run(() => AdCalls.Banners(a =>
-                {
-                    a.ShowSmallAdmobBanner();
-                    a.HideLargeAdmobBanner();
-                }));
+                Invoke(nameof(CallAd_showSmallBanner_HideLarge), 0.01f);
                 PromoTiles.Stop();
                 maincamera!.SetActive(false);
                 playGuiSound();
@@ -536,10 +532,4 @@ public sealed partial class Main
         GarageCars.ApplyLook(cars[car], car, PrefStore.GetInt("CurrentColor" + n), PrefStore.GetInt("CurrentDecal" + n),
             PrefStore.GetInt("CurrentFlag" + n), PrefStore.GetInt("CurrentRim" + n), PrefStore.GetInt("CurrentMirror" + n));
     });
-
-    /// <summary>Schedules an operation of the menu that another panel's work provides, once it exists.</summary>
-    void InvokeIfPresent(string method, float delay)
-    {
-        if (typeof(Main).GetMethod(method, Type.EmptyTypes) != null) Invoke(method, delay);
-    }
 }

@@ -90,7 +90,7 @@ public sealed partial class Main
             for (int k = 0; k < Modes_panel_OBJ.Length; k++) Modes_panel_OBJ[k].SetActive(k == mode);
             scrollbar!.Value = scrollValue(mode);
         });
-        bannerLayoutLater("CallAd_showSmallBanner_HideLarge", 0.05f);
+        Invoke(nameof(CallAd_showSmallBanner_HideLarge), 0.05f);
     }
 
     /// <summary>Where the level grid of a mode opens: further down the more of its milestone levels are won in a row.</summary>
@@ -373,7 +373,7 @@ public sealed partial class Main
         Guard.Run(() =>
         {
             ANALYTICS.instance!.generalanalytics("levelPanelClose");
-            bannerLayoutLater("CallAd_showSmallBanner_HideLarge", 0.05f);
+            Invoke(nameof(CallAd_showSmallBanner_HideLarge), 0.05f);
         });
     }
 
@@ -387,7 +387,7 @@ public sealed partial class Main
             showCar(SavedCar(), true);
         });
         modeEvent("modePanelBack");
-        bannerLayoutLater("CallAd_showSmallBanner_HideLarge", 0.05f);
+        Invoke(nameof(CallAd_showSmallBanner_HideLarge), 0.05f);
         Guard.Run(() => PromoTiles.Show("mainAds"));
     }
 
@@ -398,10 +398,4 @@ public sealed partial class Main
     }
 
     static void modeEvent(string name) => Guard.Run(() => ANALYTICS.instance!.generalanalytics(name));
-
-    // The menu's banner layouts come with the reward panels; a layout not built yet is skipped, not an error.
-    void bannerLayoutLater(string layout, float delay)
-    {
-        if (GetType().GetMethod(layout, Type.EmptyTypes) != null) Invoke(layout, delay);
-    }
 }
