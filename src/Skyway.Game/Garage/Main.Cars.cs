@@ -229,7 +229,7 @@ public sealed partial class Main
 
     public void purchaseCar()
     {
-        Guard.Run(() => ANALYTICS.instance!.generalanalytics($"car{carIndex + 1}CoinBuy"));
+        analyticgeneral($"car{carIndex + 1}CoinBuy");
         playGuiSound();
         Guard.Run(() =>
         {
@@ -269,7 +269,7 @@ public sealed partial class Main
 
     public void watchvideocarunlockbtnclick()
     {
-        Guard.Run(() => ANALYTICS.instance!.generalanalytics($"car{carIndex + 1}AdBuy"));
+        analyticgeneral($"car{carIndex + 1}AdBuy");
         Guard.Run(() =>
         {
             if (!Device.Network.Reachable)
@@ -368,7 +368,7 @@ public sealed partial class Main
             }
             else
             {
-                Guard.Run(() => ANALYTICS.instance!.generalanalytics("CarSelectFromMainMenu"));
+                analyticgeneral("CarSelectFromMainMenu");
                 Invoke(nameof(CallAd_showSmallBanner_HideLarge), 0.01f);
                 PromoTiles.Stop();
                 maincamera!.SetActive(false);
@@ -414,7 +414,7 @@ public sealed partial class Main
         playGuiSound();
         if (!check)
         {
-            Guard.Run(() => ANALYTICS.instance!.generalanalytics("garageMainMenuClose"));
+            analyticgeneral("garageMainMenuClose");
             Guard.Run(() =>
             {
                 mainPanel?.SetActive(true);

@@ -41,15 +41,15 @@ public sealed partial class Main
     public void mode1_btn()
     {
         playGuiSound();
-        modeEvent("mode1Click");
-        modeEvent("levelPanelOpen");
+        analyticgeneral("mode1Click");
+        analyticgeneral("levelPanelOpen");
         Guard.Run(() => levelScroll()!.Content = Modes_panel_OBJ[0].GetComponent<RectTransform>());
         openGrid(0);
     }
 
     public void mode2_btn()
     {
-        modeEvent("mode2Click");
+        analyticgeneral("mode2Click");
         // Once mode 2 is done, the first press of each visit only acknowledges it.
         if (PrefStore.GetInt("Level50") == 1 && !modescompletecheck1)
         {
@@ -57,7 +57,7 @@ public sealed partial class Main
             return;
         }
         playGuiSound();
-        modeEvent("mode2btn");
+        analyticgeneral("mode2btn");
         Guard.Run(() => levelScroll()!.Content = Modes_panel_OBJ[1].GetComponent<RectTransform>());
         openGrid(1);
     }
@@ -70,14 +70,14 @@ public sealed partial class Main
             return;
         }
         playGuiSound();
-        modeEvent("mode3btn");
+        analyticgeneral("mode3btn");
         openGrid(2);
     }
 
     public void mode4_btn()
     {
         playGuiSound();
-        modeEvent("mode4btn");
+        analyticgeneral("mode4btn");
         openGrid(3);
     }
 
@@ -114,7 +114,7 @@ public sealed partial class Main
 
     void openLockPanel(string analytic, GameObject? panel)
     {
-        modeEvent(analytic);
+        analyticgeneral(analytic);
         Guard.Run(() => panel!.SetActive(true));
         playGuiSound();
     }
@@ -386,7 +386,7 @@ public sealed partial class Main
             mode_panel!.SetActive(false);
             showCar(SavedCar(), true);
         });
-        modeEvent("modePanelBack");
+        analyticgeneral("modePanelBack");
         Invoke(nameof(CallAd_showSmallBanner_HideLarge), 0.05f);
         Guard.Run(() => PromoTiles.Show("mainAds"));
     }
@@ -396,6 +396,4 @@ public sealed partial class Main
         Guard.Run(() => successfullycompletedmode!.SetActive(false));
         playGuiSound();
     }
-
-    static void modeEvent(string name) => Guard.Run(() => ANALYTICS.instance!.generalanalytics(name));
 }
