@@ -291,22 +291,9 @@ public static partial class MenuScene
 
         // ------------------------------------------------------------------ unlock and completion panels
 
-        static GameObject Modal(GameObject canvas, string name, Vector2 size, out GameObject card)
-        {
-            var root = Ui.Fill(canvas, name);
-            root.AddComponent<Image>().Color = new Color(0, 0, 0, 0.62f);
-            var c = Ui.Panel(root, "Card", Ui.Center, Vector2.Zero, size, Palette.Navy, 28);
-            c.GradientBottom = Color.Hex("#0B1633");
-            c.Outline = Palette.Cyan;
-            c.OutlineWidth = 3;
-            card = c.GameObject;
-            var pop = card.AddComponent<Tween>();
-            pop.From = new Vector3(0.85f);
-            pop.To = Vector3.One;
-            pop.Duration = 0.25f;
-            root.SetActive(false);
-            return root;
-        }
+        // The menu's own panel look, with the modes' cyan edge.
+        static GameObject Modal(GameObject canvas, string name, Vector2 size, out GameObject card) =>
+            Screen(canvas, name, size, Palette.Cyan, out card, dim: 0.62f);
 
         public static GameObject UnlockPanel(Main main, GameObject canvas, int mode, int needLevel, Texture2D priceIcon, int price,
                                              string buyHandler, string closeHandler, out Text? videosLeft, int videos)
